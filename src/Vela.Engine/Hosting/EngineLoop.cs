@@ -43,6 +43,7 @@ public sealed class EngineLoop
     public EngineLoop()
     {
         Current = this;
+        AddSystem(new Tweening.Tweener.FrameSystem());
     }
 
     /// <summary>The loop of this process (one at a time).</summary>

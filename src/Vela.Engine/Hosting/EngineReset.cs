@@ -27,6 +27,7 @@ public static class EngineReset
         ResourceStore.Reset();
         Rng.SeedShared(seed);
         Rendering.QualitySettings.Reset();
+        Tweening.Tweener.Reset();
         foreach (Action a in extra)
         {
             a();

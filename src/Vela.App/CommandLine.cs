@@ -1,0 +1,173 @@
+using System.Globalization;
+
+namespace Vela.App;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed class AppOptions
+{
+    public bool Headless { get; set; }
+    public int? Frames { get; set; }
+    public string? ProfilePath { get; set; }
+    public string? Server { get; set; }
+    public string? ScriptFile { get; set; }
+    public string? ScreenshotFile { get; set; }
+    public int AtFrame { get; set; } = 90;
+    public int? Width { get; set; }
+    public int? Height { get; set; }
+    public bool Fullscreen { get; set; }
+    public string? SceneName { get; set; }
+    public int? Level { get; set; }
+    public string? LogLevel { get; set; }
+    public bool Help { get; set; }
+}
+
+internal static class CommandLine
+{
+    public const string USAGE = """
+        usage: Vela.App [options]
+          --headless            run the game loop without a window
+          --frames N            stop after N frames (with --headless: exit 0 after them)
+          --profile PATH        the profile file (default $XDG_DATA_HOME/vela-parking/profile.db)
+          --server HOST:PORT    the room server for the online mode (default: local, started if needed)
+          --script FILE         scripted input to replay
+          --screenshot FILE     save a PNG of frame --at-frame N (default 90), then exit
+          --at-frame N          the frame of --screenshot
+          --width W --height H  window size in pixels (default 1280x720)
+          --fullscreen          start in fullscreen
+          --scene NAME          open a named scene (e.g. test-lot)
+          --level N             start single-player level N (0-based)
+          --log-level LEVEL     debug, info, warning or error (default info)
+          --help                this text
+        """;
+
+    /// <summary>Parses the arguments; null and an error message for anything it does not understand.</summary>
+    public static AppOptions? Parse(string[] args, out string? error)
+    {
+        var o = new AppOptions();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 >= args.Length)
+                {
+                    return null;
+                }
+                return args[++i];
+            }
+
+            bool NextInt(out int value, int min)
+            {
+                value = 0;
+                string? s = Next();
+                return s != null && int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value >= min;
+            }
+
+            switch (a)
+            {
+                case "--headless":
+                    o.Headless = true;
+                    break;
+                case "--fullscreen":
+                    o.Fullscreen = true;
+                    break;
+                case "--help" or "-h":
+                    o.Help = true;
+                    break;
+                case "--frames":
+                    if (!NextInt(out int frames, 0))
+                    {
+                        error = "--frames needs a whole number ≥ 0";
+                        return null;
+                    }
+                    o.Frames = frames;
+                    break;
+                case "--at-frame":
+                    if (!NextInt(out int at, 1))
+                    {
+                        error = "--at-frame needs a whole number ≥ 1";
+                        return null;
+                    }
+                    o.AtFrame = at;
+                    break;
+                case "--width":
+                    if (!NextInt(out int w, 320))
+                    {
+                        error = "--width needs a whole number ≥ 320";
+                        return null;
+                    }
+                    o.Width = w;
+                    break;
+                case "--height":
+                    if (!NextInt(out int h, 240))
+                    {
+                        error = "--height needs a whole number ≥ 240";
+                        return null;
+                    }
+                    o.Height = h;
+                    break;
+                case "--level":
+                    if (!NextInt(out int level, 0))
+                    {
+                        error = "--level needs a level number ≥ 0";
+                        return null;
+                    }
+                    o.Level = level;
+                    break;
+                case "--profile":
+                    o.ProfilePath = Next();
+                    if (string.IsNullOrWhiteSpace(o.ProfilePath))
+                    {
+                        error = "--profile needs a path";
+                        return null;
+                    }
+                    break;
+                case "--server":
+                    o.Server = Next();
+                    if (o.Server == null || !o.Server.Contains(':'))
+                    {
+                        error = "--server needs HOST:PORT";
+                        return null;
+                    }
+                    break;
+                case "--script":
+                    o.ScriptFile = Next();
+                    if (o.ScriptFile == null)
+                    {
+                        error = "--script needs a file";
+                        return null;
+                    }
+                    break;
+                case "--screenshot":
+                    o.ScreenshotFile = Next();
+                    if (o.ScreenshotFile == null)
+                    {
+                        error = "--screenshot needs a file";
+                        return null;
+                    }
+                    break;
+                case "--scene":
+                    o.SceneName = Next();
+                    if (string.IsNullOrWhiteSpace(o.SceneName))
+                    {
+                        error = "--scene needs a name";
+                        return null;
+                    }
+                    break;
+                case "--log-level":
+                    o.LogLevel = Next()?.ToLowerInvariant();
+                    if (o.LogLevel is not ("debug" or "info" or "warning" or "error"))
+                    {
+                        error = "--log-level needs debug, info, warning or error";
+                        return null;
+                    }
+                    break;
+                default:
+                    error = $"unknown option '{a}'";
+                    return null;
+            }
+        }
+        return o;
+    }
+}
