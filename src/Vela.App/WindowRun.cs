@@ -1,3 +1,6 @@
+using Vela.Engine.Core;
+using Vela.Engine.Desktop;
+
 namespace Vela.App;
 
 /// <summary>Runs the game in a window.</summary>
@@ -5,14 +8,42 @@ internal static class WindowRun
 {
     public static int Run(AppOptions options, GameStartOptions start)
     {
-        string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
-        if (string.IsNullOrEmpty(display) && string.IsNullOrEmpty(wayland))
+        if (!DesktopHost.CanOpenWindow(out string reason))
         {
-            Console.Error.WriteLine("vela: no display to open a window on (DISPLAY is not set); use --headless to run without one");
+            Console.Error.WriteLine($"vela: cannot open a window: {reason}");
+            Log.Error($"Cannot open a window: {reason}");
             return 1;
         }
-        Console.Error.WriteLine("vela: the window host is not built yet");
-        return 1;
+        Rng.SeedShared(Environment.TickCount);
+        var host = new DesktopHost(new DesktopHostOptions
+        {
+            Width = options.Width ?? 1280,
+            Height = options.Height ?? 720,
+            Fullscreen = options.Fullscreen,
+            ScreenshotPath = options.ScreenshotFile == null ? null : Path.GetFullPath(options.ScreenshotFile),
+            ScreenshotAtFrame = options.AtFrame,
+            MaxFrames = options.Frames ?? 0,
+        });
+        bool started = true;
+        DesktopHost.HostSetup += h =>
+        {
+            started = GameStart.Begin(start);
+            if (!started)
+            {
+                h.Loop.RequestQuit();
+            }
+        };
+        Log.Info("Vela Parking starting in a window");
+        int code = host.Run();
+        GameStart.End();
+        if (!started)
+        {
+            return 1;
+        }
+        if (code != 0 && options.ScreenshotFile != null)
+        {
+            Console.Error.WriteLine($"vela: the screenshot {options.ScreenshotFile} could not be saved");
+        }
+        return code;
     }
 }

@@ -267,6 +267,7 @@ public static class Scenes
         persistent = new Scene("(kept across scenes)", -1);
         pendingAsync = null;
         pendingNow = null;
+        AsyncFrames = 1;
         byNumber.Clear();
         byName.Clear();
         Loaded = null;

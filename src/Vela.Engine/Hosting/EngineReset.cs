@@ -27,7 +27,15 @@ public static class EngineReset
         ResourceStore.Reset();
         Rng.SeedShared(seed);
         Rendering.QualitySettings.Reset();
+        Audio.AudioSystem.Reset();
+        Rendering.RenderRegistry.Reset();
+        Platform.Screen.Reset();
+        Platform.Application.Reset();
+        Storage.ProfileStore.Reset();
         Tweening.Tweener.Reset();
+        Physics.LayerMatrix.Reset();
+        Input.InputSystem.Reset();
+        UI.UiSystem.Reset();
         foreach (Action a in extra)
         {
             a();

@@ -1,4 +1,5 @@
 using Vela.Engine.Core;
+using Vela.Engine.Input;
 
 namespace Vela.Engine.Hosting;
 
@@ -17,6 +18,8 @@ public sealed class HeadlessHost : IDisposable
         EngineReset.All(seed);
         FrameSeconds = frameSeconds;
         Loop = new EngineLoop();
+        Input = new ScriptedInput();
+        InputSystem.Attach(Loop, Input);
         HostSetup?.Invoke(this);
     }
 
@@ -24,6 +27,9 @@ public sealed class HeadlessHost : IDisposable
     public static event Action<HeadlessHost>? HostSetup;
 
     public EngineLoop Loop { get; }
+
+    /// <summary>The host's devices: keys, pointer, touches, gamepads, tilt, typed text.</summary>
+    public ScriptedInput Input { get; }
 
     /// <summary>Seconds each frame lasts on the manual clock.</summary>
     public float FrameSeconds { get; set; }

@@ -5,7 +5,7 @@ public static class GameContent
 {
     public static void Register()
     {
-        Scenes.Register(0, "INIT", _ => { });
-        Scenes.Register(1, "MAIN_MENU", _ => { });
+        StartupScenes.Register();
+        FoundationScenes.RegisterPreloader();
     }
 }

@@ -23,6 +23,7 @@ public static class GameStart
     public static bool Begin(GameStartOptions options)
     {
         Options = options;
+        ProfileStore.Open(options.ProfilePath ?? KeyValueStore.DefaultPath());
         GameContent.Register();
         if (options.SceneName != null)
         {
@@ -36,7 +37,5 @@ public static class GameStart
         return Scenes.Load(0);
     }
 
-    public static void End()
-    {
-    }
+    public static void End() => ProfileStore.Close();
 }

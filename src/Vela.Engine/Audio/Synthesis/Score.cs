@@ -1,0 +1,300 @@
+using System.Globalization;
+
+namespace Vela.Engine.Audio.Synthesis;
+
+/// <summary>Note names and frequencies: "C4" is middle C (MIDI 60), "A4" 440 Hz; sharps "#", flats "b".</summary>
+public static class Pitch
+{
+    private static readonly int[] letters = [9, 11, 0, 2, 4, 5, 7]; // A B C D E F G
+
+    public static float Hz(int midi) => 440f * MathF.Pow(2f, (midi - 69) / 12f);
+
+    /// <summary>"C#4" → 61, "Bb2" → 46.</summary>
+    public static int Midi(string name)
+    {
+        if (string.IsNullOrEmpty(name) || name[0] is < 'A' or > 'G')
+        {
+            throw new FormatException($"not a note name: '{name}'");
+        }
+        int semitone = letters[name[0] - 'A'];
+        int i = 1;
+        while (i < name.Length && name[i] is '#' or 'b')
+        {
+            semitone += name[i] == '#' ? 1 : -1;
+            i++;
+        }
+        if (!int.TryParse(name.AsSpan(i), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int octave))
+        {
+            throw new FormatException($"not a note name: '{name}'");
+        }
+        return (octave + 1) * 12 + semitone;
+    }
+
+    /// <summary>"Bb2 D4 F4 A4" → MIDI numbers.</summary>
+    public static int[] Notes(string names) =>
+        names.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(Midi).ToArray();
+}
+
+/// <summary>
+/// A melody line written as text, one note a token: "E5:0.5" (note: beats), "r:1" (a rest),
+/// "G4:1@0.6" (with velocity). Beats are quarter notes.
+/// </summary>
+public sealed class Phrase
+{
+    public readonly record struct Step(int Midi, double Beats, float Velocity)
+    {
+        public bool IsRest => Midi < 0;
+    }
+
+    public Phrase(string text)
+    {
+        var steps = new List<Step>();
+        foreach (string token in text.Split([' ', '\n', '\t', '|'], StringSplitOptions.RemoveEmptyEntries))
+        {
+            string[] parts = token.Split(':');
+            if (parts.Length != 2)
+            {
+                throw new FormatException($"phrase token '{token}' is not note:beats");
+            }
+            string[] beatVel = parts[1].Split('@');
+            double beats = double.Parse(beatVel[0], CultureInfo.InvariantCulture);
+            float vel = beatVel.Length > 1 ? float.Parse(beatVel[1], CultureInfo.InvariantCulture) : 1f;
+            int midi = parts[0] == "r" ? -1 : Pitch.Midi(parts[0]);
+            steps.Add(new Step(midi, beats, vel));
+        }
+        Steps = steps;
+        Beats = steps.Sum(s => s.Beats);
+    }
+
+    public IReadOnlyList<Step> Steps { get; }
+
+    public double Beats { get; }
+}
+
+/// <summary>
+/// A piece being rendered: tempo, bars and the buses notes are written into. Positions are in
+/// beats from the start; off-beat sixteenths move later by <see cref="Swing"/>. Small seeded
+/// timing and velocity variations keep repeated parts from sounding machine-made.
+/// </summary>
+public sealed class Score
+{
+    private const int DRUM_TAKES = 4;
+
+    private readonly Dictionary<Drum, float[]?[]> drumTakes = [];
+    private SynthRandom rng;
+    private float[] scratch = new float[1 << 16];
+
+    public Score(int sampleRate, float bpm, int bars, float tailSeconds, uint seed, int beatsPerBar = 4)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(bpm, 20f);
+        ArgumentOutOfRangeException.ThrowIfLessThan(bars, 1);
+        SampleRate = sampleRate;
+        Bpm = bpm;
+        Bars = bars;
+        BeatsPerBar = beatsPerBar;
+        rng = new SynthRandom(seed);
+        Frames = FramesFor(sampleRate, bpm, bars, tailSeconds, beatsPerBar);
+    }
+
+    public int SampleRate { get; }
+
+    public float Bpm { get; }
+
+    public int Bars { get; }
+
+    public int BeatsPerBar { get; }
+
+    /// <summary>Every frame of the piece, the closing tail included.</summary>
+    public int Frames { get; }
+
+    public double SecondsPerBeat => 60.0 / Bpm;
+
+    /// <summary>0..0.5: how far an off-beat sixteenth moves towards the next one.</summary>
+    public float Swing { get; set; }
+
+    /// <summary>Seconds of random timing spread (each way).</summary>
+    public float Looseness { get; set; } = 0.004f;
+
+    /// <summary>Random velocity spread (each way).</summary>
+    public float VelocitySpread { get; set; } = 0.08f;
+
+    /// <summary>Frames a piece of these dimensions lasts, known before rendering.</summary>
+    public static int FramesFor(int sampleRate, float bpm, int bars, float tailSeconds, int beatsPerBar = 4) =>
+        (int)Math.Round((bars * beatsPerBar * 60.0 / bpm + tailSeconds) * sampleRate);
+
+    public float[] NewBus() => new float[Frames];
+
+    public double BarBeat(int bar) => (double)bar * BeatsPerBar;
+
+    /// <summary>The frame where <paramref name="beat"/> falls, swing applied.</summary>
+    public int FrameAt(double beat)
+    {
+        double sixteenth = beat * 4.0;
+        double whole = Math.Floor(sixteenth + 1e-9);
+        if (Swing > 0f && ((long)whole & 1) == 1 && sixteenth - whole < 1e-6)
+        {
+            beat += Swing * 0.25;
+        }
+        return (int)Math.Round(beat * SecondsPerBeat * SampleRate);
+    }
+
+    /// <summary>
+    /// One note: <paramref name="beats"/> long from <paramref name="beat"/>, written to
+    /// <paramref name="bus"/> (and at <paramref name="sendGain"/> to <paramref name="send"/>).
+    /// </summary>
+    public void Note(float[] bus, Instrument instrument, double beat, double beats, int midi, float velocity, float[]? send = null, float sendGain = 0f)
+    {
+        int start = Math.Max(FrameAt(beat) + Jitter(), 0);
+        int gate = Math.Max((int)(beats * SecondsPerBeat * SampleRate), 1);
+        int length = gate + (int)(instrument.ReleaseSeconds * SampleRate);
+        float vel = Vary(velocity);
+        Span<float> buf = Scratch(start, length, bus.Length, out int count);
+        if (count == 0)
+        {
+            return;
+        }
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        instrument.Render(buf, Pitch.Hz(midi), vel, gate, SampleRate, rng.NextSeed());
+        Acc(instrument.GetType().Name, t0);
+        Deliver(buf, bus, start, send, sendGain);
+    }
+
+    /// <summary>Notes together; with a <paramref name="strum"/> (beats between notes) each sounds a little after the last.</summary>
+    public void Chord(float[] bus, Instrument instrument, double beat, double beats, IReadOnlyList<int> notes, float velocity, float[]? send = null, float sendGain = 0f, double strum = 0)
+    {
+        if (strum == 0)
+        {
+            int start = Math.Max(FrameAt(beat) + Jitter(), 0);
+            int gate = Math.Max((int)(beats * SecondsPerBeat * SampleRate), 1);
+            Span<float> buf = Scratch(start, gate + (int)(instrument.ReleaseSeconds * SampleRate), bus.Length, out int count);
+            if (count == 0)
+            {
+                return;
+            }
+            Span<float> hz = stackalloc float[notes.Count];
+            for (int i = 0; i < hz.Length; i++)
+            {
+                hz[i] = Pitch.Hz(notes[i]);
+            }
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            instrument.RenderChord(buf, hz, Vary(velocity), gate, SampleRate, rng.NextSeed());
+            Acc(instrument.GetType().Name + "-chord", t0);
+            Deliver(buf, bus, start, send, sendGain);
+            return;
+        }
+        for (int i = 0; i < notes.Count; i++)
+        {
+            Note(bus, instrument, beat + i * strum, beats - i * strum, notes[i], velocity, send, sendGain);
+        }
+    }
+
+    /// <summary>Plays a phrase from <paramref name="beat"/>, shifted by <paramref name="transpose"/> semitones; returns the beat after it.</summary>
+    public double Play(float[] bus, Instrument instrument, double beat, Phrase phrase, float velocity, float[]? send = null, float sendGain = 0f, int transpose = 0, double legato = 0.92)
+    {
+        double b = beat;
+        foreach (Phrase.Step s in phrase.Steps)
+        {
+            if (!s.IsRest)
+            {
+                Note(bus, instrument, b, s.Beats * legato, s.Midi + transpose, velocity * s.Velocity, send, sendGain);
+            }
+            b += s.Beats;
+        }
+        return b;
+    }
+
+    /// <summary>One drum hit. Drums scale linearly with velocity, so each is rendered in a few variants once and reused.</summary>
+    public void Hit(float[] bus, Drum drum, double beat, float velocity, float[]? send = null, float sendGain = 0f)
+    {
+        int start = Math.Max(FrameAt(beat) + Jitter() / 2, 0);
+        if (start >= bus.Length)
+        {
+            return;
+        }
+        if (!drumTakes.TryGetValue(drum, out float[]?[]? takes))
+        {
+            takes = new float[DRUM_TAKES][];
+            drumTakes[drum] = takes;
+        }
+        int which = rng.Range(0, DRUM_TAKES);
+        float[] take = takes[which] ??= RenderTake(drum, which);
+        float vel = Vary(velocity);
+        int count = Math.Min(take.Length, bus.Length - start);
+        Pcm.Add(bus.AsSpan(start, count), take.AsSpan(0, count), vel);
+        if (send != null && sendGain > 0f)
+        {
+            Pcm.Add(send.AsSpan(start, count), take.AsSpan(0, count), vel * sendGain);
+        }
+    }
+
+    public static readonly Dictionary<string, double> Times = [];
+    private static void Acc(string k, long t0) { Times[k] = Times.GetValueOrDefault(k) + System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds; }
+    private float[] RenderTake(Drum drum, int which)
+    {
+        var take = new float[Math.Max((int)(drum.Seconds * SampleRate), 1)];
+        drum.Render(take, SampleRate, 1f, (uint)(which * 7919 + 17));
+        return take;
+    }
+
+    /// <summary>A random number 0..1 from the piece's own seeded stream.</summary>
+    public float Chance() => rng.NextUnit();
+
+    private Span<float> Scratch(int start, int length, int busLength, out int count)
+    {
+        count = Math.Clamp(busLength - Math.Max(start, 0), 0, Math.Max(length, 0));
+        if (start < 0 || count == 0)
+        {
+            count = 0;
+            return [];
+        }
+        if (scratch.Length < count)
+        {
+            scratch = new float[count];
+        }
+        Span<float> buf = scratch.AsSpan(0, count);
+        buf.Clear();
+        return buf;
+    }
+
+    private static void Deliver(ReadOnlySpan<float> buf, float[] bus, int start, float[]? send, float sendGain)
+    {
+        Pcm.Add(bus.AsSpan(start), buf, 1f);
+        if (send != null && sendGain > 0f)
+        {
+            Pcm.Add(send.AsSpan(start), buf, sendGain);
+        }
+    }
+
+    private int Jitter() => Looseness <= 0f ? 0 : (int)(rng.NextSigned() * Looseness * SampleRate);
+
+    private float Vary(float velocity) => Math.Clamp(velocity * (1f + VelocitySpread * rng.NextSigned()), 0f, 1f);
+}
+
+/// <summary>Side-chain ducking: the gain dips at each trigger and recovers, the "pumping" of dance music.</summary>
+public static class Ducking
+{
+    public static void Apply(Span<float> bus, IEnumerable<int> triggers, int sampleRate, float depth, float recovery)
+    {
+        var gain = new float[bus.Length];
+        Array.Fill(gain, 1f);
+        int span = (int)(recovery * 4f * sampleRate);
+        float coef = MathF.Exp(-1f / (recovery * sampleRate));
+        foreach (int t in triggers)
+        {
+            float dip = depth;
+            for (int i = Math.Max(t, 0); i < Math.Min(t + span, bus.Length); i++)
+            {
+                float g = 1f - dip;
+                if (g < gain[i])
+                {
+                    gain[i] = g;
+                }
+                dip *= coef;
+            }
+        }
+        for (int i = 0; i < bus.Length; i++)
+        {
+            bus[i] *= gain[i];
+        }
+    }
+}

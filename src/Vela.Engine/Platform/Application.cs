@@ -1,0 +1,93 @@
+using Vela.Engine.Core;
+using Vela.Engine.Hosting;
+
+namespace Vela.Engine.Platform;
+
+/// <summary>The running program: quitting, opening links, version and platform.</summary>
+public static class Application
+{
+    public const string PRODUCT_NAME = "Vela Parking";
+
+    /// <summary>The program's version; the executable sets it from its assembly at start-up.</summary>
+    public static string Version { get; set; } = "1.0.0";
+
+    /// <summary>"Headless" or the window host's platform, e.g. "Linux desktop".</summary>
+    public static string PlatformName { get; set; } = "Headless";
+
+    public static bool IsHeadless { get; set; } = true;
+
+    /// <summary>
+    /// Opens a checked absolute http(s) URL, e.g. in the desktop's browser. Installed by the window
+    /// host; tests may install their own. Returns whether it was handed on.
+    /// </summary>
+    public static Func<Uri, bool>? UrlOpener { get; set; }
+
+    /// <summary>The last URL accepted by <see cref="OpenUrl"/> (also headless, where nothing opens).</summary>
+    public static string? LastOpenedUrl { get; private set; }
+
+    /// <summary>Asks the loop to end after the current frame.</summary>
+    public static void Quit()
+    {
+        Log.Info("Quit requested");
+        EngineLoop.Current?.RequestQuit();
+    }
+
+    /// <summary>
+    /// Opens a web link. Only absolute http and https URLs are passed on; anything else (file:,
+    /// javascript:, a bare path, a command) is refused with a log line.
+    /// </summary>
+    public static bool OpenUrl(string? url)
+    {
+        if (!TryValidateUrl(url, out Uri? uri))
+        {
+            Log.Warning($"Link refused (only http and https links open): '{url}'");
+            return false;
+        }
+        LastOpenedUrl = uri.AbsoluteUri;
+        if (UrlOpener == null)
+        {
+            Log.Info($"Link not opened, no browser on this host: {uri.AbsoluteUri}");
+            return false;
+        }
+        try
+        {
+            return UrlOpener(uri);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Opening link {uri.AbsoluteUri} failed: {e.Message}");
+            return false;
+        }
+    }
+
+    public static bool TryValidateUrl(string? url, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Uri? uri)
+    {
+        uri = null;
+        if (string.IsNullOrWhiteSpace(url) || url.Length > 2048)
+        {
+            return false;
+        }
+        if (!Uri.TryCreate(url.Trim(), UriKind.Absolute, out Uri? parsed))
+        {
+            return false;
+        }
+        if (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps)
+        {
+            return false;
+        }
+        if (string.IsNullOrEmpty(parsed.Host))
+        {
+            return false;
+        }
+        uri = parsed;
+        return true;
+    }
+
+    internal static void Reset()
+    {
+        UrlOpener = null;
+        LastOpenedUrl = null;
+        IsHeadless = true;
+        PlatformName = "Headless";
+    }
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+
+namespace Vela.Engine.Rendering;
+
+/// <summary>An axis-aligned box given by its centre and full size.</summary>
+public struct Bounds : IEquatable<Bounds>
+{
+    public Vector3 Center;
+    public Vector3 Size;
+
+    public Bounds(Vector3 center, Vector3 size)
+    {
+        Center = center;
+        Size = size;
+    }
+
+    public readonly Vector3 Extents => Size * 0.5f;
+
+    public readonly Vector3 Min => Center - Size * 0.5f;
+
+    public readonly Vector3 Max => Center + Size * 0.5f;
+
+    public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, max - min);
+
+    public readonly bool Contains(Vector3 p)
+    {
+        Vector3 min = Min;
+        Vector3 max = Max;
+        return p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y && p.Z >= min.Z && p.Z <= max.Z;
+    }
+
+    public readonly bool Intersects(Bounds o)
+    {
+        Vector3 a0 = Min, a1 = Max, b0 = o.Min, b1 = o.Max;
+        return a0.X <= b1.X && a1.X >= b0.X && a0.Y <= b1.Y && a1.Y >= b0.Y && a0.Z <= b1.Z && a1.Z >= b0.Z;
+    }
+
+    /// <summary>Grows the box to hold the point.</summary>
+    public void Encapsulate(Vector3 p)
+    {
+        this = FromMinMax(Vector3.Min(Min, p), Vector3.Max(Max, p));
+    }
+
+    public void Encapsulate(Bounds b)
+    {
+        this = FromMinMax(Vector3.Min(Min, b.Min), Vector3.Max(Max, b.Max));
+    }
+
+    /// <summary>The box that holds this box after the matrix (row vectors) moved it.</summary>
+    public readonly Bounds Transformed(Matrix4x4 m)
+    {
+        // Arvo's method: the new extents are the absolute rotation-scale part applied to the old extents.
+        Vector3 c = Vector3.Transform(Center, m);
+        Vector3 e = Extents;
+        var ext = new Vector3(
+            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+        return new Bounds(c, ext * 2f);
+    }
+
+    public readonly bool Equals(Bounds o) => Center == o.Center && Size == o.Size;
+    public override readonly bool Equals(object? obj) => obj is Bounds b && Equals(b);
+    public override readonly int GetHashCode() => HashCode.Combine(Center, Size);
+    public static bool operator ==(Bounds a, Bounds b) => a.Equals(b);
+    public static bool operator !=(Bounds a, Bounds b) => !a.Equals(b);
+    public override readonly string ToString() => FormattableString.Invariant($"Bounds(center {Center}, size {Size})");
+}
+
+/// <summary>A half-line from an origin along a unit direction.</summary>
+public readonly struct Ray
+{
+    public Ray(Vector3 origin, Vector3 direction)
+    {
+        Origin = origin;
+        float len = direction.Length();
+        Direction = len > 0f ? direction / len : Vector3.UnitZ;
+    }
+
+    public Vector3 Origin { get; }
+
+    public Vector3 Direction { get; }
+
+    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
+
+    public override string ToString() => FormattableString.Invariant($"Ray({Origin} -> {Direction})");
+}

@@ -1,0 +1,46 @@
+using System.Numerics;
+using Vela.Engine.Core;
+using Vela.Engine.Mathematics;
+
+namespace Vela.Engine.Rendering;
+
+public enum LightType
+{
+    /// <summary>The sun: parallel rays along the transform's forward axis.</summary>
+    DIRECTIONAL,
+
+    /// <summary>A lamp shining in all directions up to <see cref="Light.range"/>.</summary>
+    POINT,
+
+    /// <summary>A cone along the transform's forward axis (head lights, street lights).</summary>
+    SPOT,
+}
+
+/// <summary>
+/// A light source. The backend uses the brightest directional light as the sun and the nearest
+/// point and spot lights to the camera, as many as the quality level's light detail allows.
+/// </summary>
+public sealed class Light : Behaviour
+{
+    public LightType type = LightType.DIRECTIONAL;
+
+    public Color color = Color.white;
+
+    public float intensity = 1f;
+
+    /// <summary>Reach of point and spot lights, world units; the light fades to nothing there.</summary>
+    public float range = 10f;
+
+    /// <summary>Full cone angle of a spot light, degrees.</summary>
+    public float spotAngle = 40f;
+
+    /// <summary>Every enabled light in an active object.</summary>
+    public static IReadOnlyList<Light> All => RenderRegistry.Lights.Items;
+
+    /// <summary>The direction the light shines (world).</summary>
+    public Vector3 Direction => Transform.Forward;
+
+    protected internal override void OnEnabled() => RenderRegistry.Lights.Add(this);
+
+    protected internal override void OnDisabled() => RenderRegistry.Lights.Remove(this);
+}

@@ -1,0 +1,177 @@
+using Vela.Engine.Mathematics;
+
+namespace Vela.Engine.Rendering;
+
+/// <summary>How a material is shaded; the render backend has one program that covers all of them.</summary>
+public enum ShaderKind
+{
+    /// <summary>Vertex colour × main colour, lit by the sun, the ambient light and nearby lamps, fogged.</summary>
+    LIT,
+
+    /// <summary>Vertex colour × main colour, no lighting (fog still applies).</summary>
+    UNLIT,
+
+    /// <summary>Lit; the mesh's paint mask mixes in "_RedColor", "_GreenColor", "_BlueColor" and "_AlphaColor".</summary>
+    CAR_PAINT,
+
+    /// <summary>Lit and see-through (the main colour's alpha); drawn after all opaque geometry.</summary>
+    GLASS,
+
+    /// <summary>Glows: unlit and brightened by <see cref="Material.emission"/>; lamps, signs, tail lights.</summary>
+    EMISSIVE,
+}
+
+/// <summary>
+/// Surface settings shared by every renderer that uses the material. A renderer's
+/// <c>material</c> makes a private copy on first use, so recolouring one object leaves the
+/// others alone. Named colour parameters are the contract with the shader kinds (the car paint's four).
+/// </summary>
+public sealed class Material
+{
+    public const string MAIN_COLOR = "_Color";
+    public const string RED_COLOR = "_RedColor";
+    public const string GREEN_COLOR = "_GreenColor";
+    public const string BLUE_COLOR = "_BlueColor";
+    public const string ALPHA_COLOR = "_AlphaColor";
+
+    /// <summary>Queues below this are opaque.</summary>
+    public const int QUEUE_GEOMETRY = 2000;
+    public const int QUEUE_TRANSPARENT = 3000;
+
+    private readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
+    private Color mainColor = Color.white;
+    private Texture? texture;
+    private ShaderKind kind;
+    private int? queue;
+    private float emissionStrength = 1.6f;
+
+    public Material(ShaderKind kind = ShaderKind.LIT, string name = "material")
+    {
+        this.kind = kind;
+        Name = name;
+    }
+
+    public Material(ShaderKind kind, Color color, string name = "material")
+        : this(kind, name)
+    {
+        mainColor = color;
+    }
+
+    /// <summary>A copy of <paramref name="source"/> with every setting and parameter.</summary>
+    public Material(Material source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        Name = source.Name;
+        kind = source.kind;
+        mainColor = source.mainColor;
+        texture = source.texture;
+        queue = source.queue;
+        emissionStrength = source.emissionStrength;
+        foreach (KeyValuePair<string, Color> kv in source.colors)
+        {
+            colors[kv.Key] = kv.Value;
+        }
+    }
+
+    public string Name { get; set; }
+
+    public ShaderKind Kind
+    {
+        get => kind;
+        set
+        {
+            kind = value;
+            Version++;
+        }
+    }
+
+    /// <summary>The main colour ("_Color"); multiplies the vertex colours.</summary>
+    public Color color
+    {
+        get => mainColor;
+        set
+        {
+            mainColor = value;
+            Version++;
+        }
+    }
+
+    /// <summary>Optional picture multiplied into the colour (mesh uvs).</summary>
+    public Texture? mainTexture
+    {
+        get => texture;
+        set
+        {
+            texture = value;
+            Version++;
+        }
+    }
+
+    /// <summary>Brightness factor of <see cref="ShaderKind.EMISSIVE"/>.</summary>
+    public float emission
+    {
+        get => emissionStrength;
+        set
+        {
+            emissionStrength = value;
+            Version++;
+        }
+    }
+
+    /// <summary>Draw order class: 2000 opaque by default, 3000 for glass; 3000 and above is blended after the opaque pass.</summary>
+    public int renderQueue
+    {
+        get => queue ?? (kind == ShaderKind.GLASS ? QUEUE_TRANSPARENT : QUEUE_GEOMETRY);
+        set
+        {
+            queue = value;
+            Version++;
+        }
+    }
+
+    public bool IsTransparent => renderQueue >= QUEUE_TRANSPARENT;
+
+    /// <summary>Bumped by every change; renderers that baked the colour compare it.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>The names of the colour parameters set on this material (the main colour included).</summary>
+    public IEnumerable<string> ColorNames => colors.Keys.Prepend(MAIN_COLOR);
+
+    public bool HasColor(string name) => name == MAIN_COLOR || colors.ContainsKey(name);
+
+    /// <summary>A colour parameter; unknown names give black, as an unset shader colour would.</summary>
+    public Color GetColor(string name)
+    {
+        if (name == MAIN_COLOR)
+        {
+            return mainColor;
+        }
+        return colors.TryGetValue(name, out Color c) ? c : Color.black;
+    }
+
+    public bool TryGetColor(string name, out Color color)
+    {
+        if (name == MAIN_COLOR)
+        {
+            color = mainColor;
+            return true;
+        }
+        return colors.TryGetValue(name, out color);
+    }
+
+    public void SetColor(string name, Color value)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        if (name == MAIN_COLOR)
+        {
+            color = value;
+            return;
+        }
+        colors[name] = value;
+        Version++;
+    }
+
+    public Material Copy() => new(this);
+
+    public override string ToString() => $"{Name} ({kind})";
+}

@@ -1,0 +1,137 @@
+using System.Numerics;
+using Vela.Engine.Core;
+
+namespace Vela.Engine.UI;
+
+public enum TriggerKind
+{
+    POINTER_DOWN,
+    POINTER_UP,
+    TAP,
+    HOVER_ENTER,
+    HOVER_EXIT,
+    DRAG_START,
+    DRAG,
+    END_DRAG,
+    WHEEL,
+}
+
+/// <summary>
+/// Calls lists of callbacks for the pointer events of its object: each entry has a kind and its
+/// callbacks, which receive the event object. It takes every kind of pointer event of its object,
+/// whether an entry listens for it or not.
+/// </summary>
+public sealed class EventTrigger : Behaviour, IPressReceiver, ITapReceiver, IHoverReceiver, IDragReceiver, IWheelReceiver
+{
+    [Serializable]
+    public sealed class Entry
+    {
+        public TriggerKind kind;
+        public UiEvent<UiPointerEvent> callback = new();
+
+        public Entry()
+        {
+        }
+
+        public Entry(TriggerKind kind, Action<UiPointerEvent>? callback = null)
+        {
+            this.kind = kind;
+            if (callback != null)
+            {
+                this.callback.AddListener(callback);
+            }
+        }
+    }
+
+    [KeepOnClone] private List<Entry> entries = [];
+
+    /// <summary>The entries, in the order they run.</summary>
+    public List<Entry> Entries => entries;
+
+    /// <summary>Adds an entry with one callback and returns it.</summary>
+    public Entry Add(TriggerKind kind, Action<UiPointerEvent> callback)
+    {
+        var e = new Entry(kind, callback);
+        entries.Add(e);
+        return e;
+    }
+
+    private void Run(TriggerKind kind, UiPointerEvent e)
+    {
+        foreach (Entry entry in entries.ToArray())
+        {
+            if (entry.kind == kind)
+            {
+                entry.callback.Invoke(e);
+            }
+        }
+    }
+
+    public void OnPress(UiPointerEvent e) => Run(TriggerKind.POINTER_DOWN, e);
+
+    public void OnRelease(UiPointerEvent e) => Run(TriggerKind.POINTER_UP, e);
+
+    public void OnTap(UiPointerEvent e) => Run(TriggerKind.TAP, e);
+
+    public void OnHoverEnter(UiPointerEvent e) => Run(TriggerKind.HOVER_ENTER, e);
+
+    public void OnHoverExit(UiPointerEvent e) => Run(TriggerKind.HOVER_EXIT, e);
+
+    public void OnDragStart(UiPointerEvent e) => Run(TriggerKind.DRAG_START, e);
+
+    public void OnDragMove(UiPointerEvent e) => Run(TriggerKind.DRAG, e);
+
+    public void OnDragEnd(UiPointerEvent e) => Run(TriggerKind.END_DRAG, e);
+
+    public void OnWheel(UiPointerEvent e) => Run(TriggerKind.WHEEL, e);
+}
+
+/// <summary>
+/// A pointer driven by code rather than a device (a key that presses an on-screen pedal, a stick
+/// that turns the steering wheel). The UI routes it like a finger: hit tests, drag threshold and
+/// all. Changes made during a frame are routed in the next frame's UI pass.
+/// </summary>
+public sealed class VirtualPointer
+{
+    private static int nextId = 1000;
+
+    public VirtualPointer()
+    {
+        Id = nextId++;
+    }
+
+    public int Id { get; }
+
+    /// <summary>Screen pixels, origin bottom-left.</summary>
+    public Vector2 Position { get; private set; }
+
+    public bool IsDown { get; private set; }
+
+    internal bool PressPending { get; set; }
+
+    internal bool ReleasePending { get; set; }
+
+    public void MoveTo(Vector2 position) => Position = position;
+
+    public void Press(Vector2 position)
+    {
+        Position = position;
+        if (!IsDown)
+        {
+            IsDown = true;
+            PressPending = true;
+            UiSystem.AddVirtualPointer(this);
+        }
+    }
+
+    public void Release()
+    {
+        if (IsDown)
+        {
+            IsDown = false;
+            ReleasePending = true;
+        }
+    }
+
+    internal static void ResetIds() => nextId = 1000;
+}

@@ -1,0 +1,312 @@
+using System.Numerics;
+using Vela.Engine.Core;
+using Vela.Engine.Mathematics;
+using Vela.Engine.Physics;
+
+namespace Vela.Engine.Vehicles;
+
+/// <summary>Which axle the engine drives.</summary>
+public enum DriveWheels
+{
+    FRONT = 0,
+    REAR = 1,
+    ALL = 2,
+}
+
+/// <summary>
+/// The car controller: turns four inputs (steering, throttle, brake, handbrake) into steering
+/// angles and axle torques on the car's wheel colliders every fixed step. Steering narrows with
+/// speed; the engine force follows <see cref="forceCurve"/> up to <see cref="maxSpeedForward"/>
+/// and is held back above it; reversing stops at <see cref="maxSpeedReverse"/>. Inputs are
+/// written each frame by whatever drives the car and read on the next fixed step.
+/// </summary>
+public class VehiclePhysics : Behaviour
+{
+    /// <summary>Steered, front-braked wheels; found from the wheel colliders below the car when empty.</summary>
+    public WheelCollider[] frontWheels = [];
+
+    /// <summary>Wheels the handbrake holds.</summary>
+    public WheelCollider[] rearWheels = [];
+
+    public DriveWheels drive = DriveWheels.FRONT;
+
+    /// <summary>Engine force at the tyres at full throttle from standstill, newtons.</summary>
+    public float maxDriveForce = 4500f;
+
+    /// <summary>Share of <see cref="maxDriveForce"/> over the speed range, evenly spaced from 0 to <see cref="maxSpeedForward"/>.</summary>
+    public float[] forceCurve = [1f, 0.97f, 0.9f, 0.8f, 0.66f, 0.5f];
+
+    /// <summary>Top forward speed, metres per second; changes take effect from the next fixed step.</summary>
+    public float maxSpeedForward = 20f;
+
+    /// <summary>Top reversing speed, metres per second.</summary>
+    public float maxSpeedReverse = 5f;
+
+    /// <summary>Share of the engine force available in reverse.</summary>
+    public float reverseForceFactor = 0.7f;
+
+    /// <summary>How fast a car above its top speed is pulled back, per second of excess speed.</summary>
+    public float overSpeedBraking = 1.5f;
+
+    /// <summary>Total braking force at full brake, newtons.</summary>
+    public float maxBrakeForce = 14000f;
+
+    /// <summary>Share of the braking done by the front wheels.</summary>
+    public float frontBrakeShare = 0.6f;
+
+    /// <summary>Total handbrake force on the rear wheels, newtons.</summary>
+    public float handbrakeForce = 10000f;
+
+    /// <summary>Front-wheel lock at standstill, degrees.</summary>
+    public float maxSteerAngle = 35f;
+
+    /// <summary>Front-wheel lock at <see cref="highSpeedSteerSpeed"/> and above, degrees.</summary>
+    public float highSpeedSteerAngle = 8f;
+
+    public float highSpeedSteerSpeed = 25f;
+
+    private float steerInput;
+    private float throttleInput;
+    private float brakeInput;
+    private float handbrakeInput;
+    private RigidBody? body;
+    private bool warnedNoBody;
+    private bool warnedNoWheels;
+    private bool warnedBadInput;
+    private bool wheelsFound;
+    private float steerAngle;
+
+    /// <summary>Steering, -1 (full left) .. +1 (full right); larger values are clamped.</summary>
+    public float SteerInput
+    {
+        get => steerInput;
+        set => steerInput = Checked(value, steerInput, "steering");
+    }
+
+    /// <summary>Throttle, -1 .. +1; a negative value drives the car backwards.</summary>
+    public float ThrottleInput
+    {
+        get => throttleInput;
+        set => throttleInput = Checked(value, throttleInput, "throttle");
+    }
+
+    /// <summary>Brake pedal, 0 .. 1.</summary>
+    public float BrakeInput
+    {
+        get => brakeInput;
+        set => brakeInput = Checked(value, brakeInput, "brake");
+    }
+
+    /// <summary>Handbrake, 0 .. 1: holds the rear wheels.</summary>
+    public float HandbrakeInput
+    {
+        get => handbrakeInput;
+        set => handbrakeInput = Checked(value, handbrakeInput, "handbrake");
+    }
+
+    /// <summary>The car's rigid body (on this object or above it), once found.</summary>
+    public RigidBody? Body => body ??= GetComponentInParent<RigidBody>();
+
+    /// <summary>Speed along the car's forward axis, metres per second (negative when rolling backwards).</summary>
+    public float ForwardSpeed => Body is { } rb ? Vector3.Dot(rb.Velocity, Transform.Forward) : 0f;
+
+    public float Speed => Body?.Speed ?? 0f;
+
+    /// <summary>The front wheels' steering angle in the last step, degrees (positive right).</summary>
+    public float SteerAngle => steerAngle;
+
+    /// <summary>Any wheel on the ground.</summary>
+    public bool IsGrounded
+    {
+        get
+        {
+            foreach (WheelCollider? w in frontWheels)
+            {
+                if (w != null && w.IsGrounded)
+                {
+                    return true;
+                }
+            }
+            foreach (WheelCollider? w in rearWheels)
+            {
+                if (w != null && w.IsGrounded)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
+    /// <summary>The steering lock at a speed: full at standstill, narrowing linearly to <see cref="highSpeedSteerAngle"/>.</summary>
+    public float SteerLockAt(float speed) =>
+        Mathf.Lerp(maxSteerAngle, highSpeedSteerAngle, highSpeedSteerSpeed > 0f ? MathF.Abs(speed) / highSpeedSteerSpeed : 1f);
+
+    /// <summary>Engine force at a forward speed for full throttle, newtons (before the top-speed cut).</summary>
+    public float DriveForceAt(float speed)
+    {
+        if (forceCurve.Length == 0 || maxSpeedForward <= 0f)
+        {
+            return maxDriveForce;
+        }
+        float x = Mathf.Clamp01(speed / maxSpeedForward) * (forceCurve.Length - 1);
+        int i = Math.Min((int)x, forceCurve.Length - 1);
+        int j = Math.Min(i + 1, forceCurve.Length - 1);
+        return maxDriveForce * Mathf.LerpUnclamped(forceCurve[i], forceCurve[j], x - i);
+    }
+
+    protected internal override void OnFixedStep()
+    {
+        RigidBody? rb = Body;
+        if (rb == null)
+        {
+            if (!warnedNoBody)
+            {
+                warnedNoBody = true;
+                Log.Warning($"Car '{Name}' has no rigid body; it cannot drive");
+            }
+            return;
+        }
+        if (!wheelsFound)
+        {
+            FindWheels();
+        }
+        if (frontWheels.Length + rearWheels.Length == 0)
+        {
+            if (!warnedNoWheels)
+            {
+                warnedNoWheels = true;
+                Log.Warning($"Car '{Name}' has no wheel colliders; it cannot drive");
+            }
+            return;
+        }
+
+        float v = Vector3.Dot(rb.Velocity, Transform.Forward);
+        float steer = Mathf.Clamp(steerInput, -1f, 1f);
+        float throttle = Mathf.Clamp(throttleInput, -1f, 1f);
+        float brake = Mathf.Clamp01(brakeInput);
+        float handbrake = Mathf.Clamp01(handbrakeInput);
+
+        steerAngle = steer * SteerLockAt(v);
+        float force = EngineForce(throttle, v, rb.mass);
+
+        int driven = CountDriven();
+        int front = Count(frontWheels);
+        int rear = Count(rearWheels);
+        float brakeForce = brake * MathF.Max(maxBrakeForce, 0f);
+        float share = Mathf.Clamp01(frontBrakeShare);
+        if (rear == 0)
+        {
+            share = 1f;
+        }
+        else if (front == 0)
+        {
+            share = 0f;
+        }
+
+        foreach (WheelCollider? w in frontWheels)
+        {
+            if (w == null)
+            {
+                continue;
+            }
+            w.SteerAngle = steerAngle;
+            w.MotorTorque = drive != DriveWheels.REAR && driven > 0 ? force / driven * w.radius : 0f;
+            w.BrakeTorque = (front > 0 ? brakeForce * share / front : 0f) * w.radius;
+        }
+        foreach (WheelCollider? w in rearWheels)
+        {
+            if (w == null)
+            {
+                continue;
+            }
+            w.SteerAngle = 0f;
+            w.MotorTorque = drive != DriveWheels.FRONT && driven > 0 ? force / driven * w.radius : 0f;
+            float hold = brakeForce * (1f - share) + handbrake * MathF.Max(handbrakeForce, 0f);
+            w.BrakeTorque = hold / rear * w.radius;
+        }
+    }
+
+    /// <summary>Force at the tyres for a throttle at a forward speed: the curve, cut near the top speeds, and a pull back above them.</summary>
+    private float EngineForce(float throttle, float v, float mass)
+    {
+        float top = MathF.Max(maxSpeedForward, 0f);
+        float reverseTop = MathF.Max(maxSpeedReverse, 0f);
+        float force = 0f;
+        if (throttle > 0f)
+        {
+            force = throttle * DriveForceAt(MathF.Max(v, 0f)) * Fade(top - v, top);
+        }
+        else if (throttle < 0f)
+        {
+            force = throttle * maxDriveForce * MathF.Max(reverseForceFactor, 0f) * Fade(reverseTop + v, reverseTop);
+        }
+        float cap = MathF.Max(maxBrakeForce, 0f) * 0.5f;
+        if (v > top)
+        {
+            force = MathF.Min(force, 0f) - MathF.Min((v - top) * overSpeedBraking * mass, cap);
+        }
+        else if (-v > reverseTop)
+        {
+            force = MathF.Max(force, 0f) + MathF.Min((-v - reverseTop) * overSpeedBraking * mass, cap);
+        }
+        return force;
+    }
+
+    /// <summary>1 well below a top speed, falling to 0 at it, so the car settles there instead of hunting.</summary>
+    private static float Fade(float headroom, float top) => Mathf.Clamp01(headroom / (0.05f * top + 0.2f));
+
+    private int CountDriven() => drive switch
+    {
+        DriveWheels.FRONT => Count(frontWheels),
+        DriveWheels.REAR => Count(rearWheels),
+        _ => Count(frontWheels) + Count(rearWheels),
+    };
+
+    private static int Count(WheelCollider?[] list)
+    {
+        int n = 0;
+        foreach (WheelCollider? w in list)
+        {
+            if (w != null)
+            {
+                n++;
+            }
+        }
+        return n;
+    }
+
+    private void FindWheels()
+    {
+        wheelsFound = true;
+        if (frontWheels.Length + rearWheels.Length > 0)
+        {
+            return;
+        }
+        var front = new List<WheelCollider>();
+        var rear = new List<WheelCollider>();
+        foreach (WheelCollider w in GetComponentsInChildren<WheelCollider>())
+        {
+            float z = Transform.InverseTransformPoint(w.Transform.Position).Z;
+            (z >= 0f ? front : rear).Add(w);
+        }
+        frontWheels = front.ToArray();
+        rearWheels = rear.ToArray();
+    }
+
+    private float Checked(float value, float previous, string what)
+    {
+        if (float.IsFinite(value))
+        {
+            return value;
+        }
+        if (!warnedBadInput)
+        {
+            warnedBadInput = true;
+            Log.Warning($"Car '{OwnerName}' ignored a non-finite {what} input");
+        }
+        return previous;
+    }
+
+    private string OwnerName => IsDestroyed ? "?" : Name;
+}

@@ -1,0 +1,52 @@
+namespace Vela;
+
+/// <summary>Recolours one object's material (an end point's marking); equal colours write nothing, so it can be called every frame.</summary>
+public class BasicColorChanger : Behaviour
+{
+    /// <summary>The object whose material is recoloured.</summary>
+    public SceneObject? target;
+
+    private MeshRenderer? meshRenderer;
+
+    protected override void OnFirstFrame()
+    {
+        meshRenderer = target.IsAlive() ? target!.GetComponent<MeshRenderer>() : null;
+    }
+
+    public void SetColor(Color color)
+    {
+        if (meshRenderer == null || meshRenderer.IsDestroyed)
+        {
+            return;
+        }
+        Material own = meshRenderer.material;
+        if (own.color != color)
+        {
+            own.color = color;
+        }
+    }
+}
+
+/// <summary>Repaints a car body through the four paint parameters of its renderer's own material.</summary>
+public class CarColorChanger : Behaviour
+{
+    private MeshRenderer? meshRenderer;
+
+    protected override void OnCreated()
+    {
+        meshRenderer = GetComponent<MeshRenderer>();
+    }
+
+    public void SetColor(Color color)
+    {
+        if (meshRenderer == null || meshRenderer.IsDestroyed)
+        {
+            return;
+        }
+        Material own = meshRenderer.material;
+        own.SetColor(Material.RED_COLOR, color);
+        own.SetColor(Material.GREEN_COLOR, color);
+        own.SetColor(Material.BLUE_COLOR, color);
+        own.SetColor(Material.ALPHA_COLOR, color.WithAlpha(0f));
+    }
+}

@@ -1,0 +1,152 @@
+using System.Globalization;
+
+namespace Vela;
+
+/// <summary>Where key bindings are kept: the profile by default, anything with two string operations in tests.</summary>
+public interface IBindingStore
+{
+    string? Read(string key);
+
+    void Write(string key, string value);
+}
+
+/// <summary>The bindings in the player's profile store.</summary>
+public sealed class ProfileBindingStore : IBindingStore
+{
+    public string? Read(string key) => ProfileStore.Current.HasKey(key) ? ProfileStore.Current.GetString(key, null) : null;
+
+    public void Write(string key, string value) => ProfileStore.Current.SetString(key, value);
+}
+
+/// <summary>
+/// Which keys and gamepad controls drive the on-screen controls: the keyboard and the gamepad press
+/// the pedals, the arrows and the wheel through those widgets, and ease the emulated tilt. Stored in
+/// the profile as key names ("W,UP") under "bind_*" keys; unknown names are skipped with a log line.
+/// </summary>
+public sealed class KeyBindings
+{
+    public const string ACCELERATOR_TAG = "bind_accelerator";
+    public const string BRAKE_TAG = "bind_brake";
+    public const string HANDBRAKE_TAG = "bind_handbrake";
+    public const string LEFT_TAG = "bind_left";
+    public const string RIGHT_TAG = "bind_right";
+    public const string TILT_RATE_TAG = "bind_tilt_rate";
+
+    private static KeyBindings? current;
+
+    static KeyBindings()
+    {
+        EngineReset.Register(static () =>
+        {
+            current = null;
+            Store = new ProfileBindingStore();
+        });
+    }
+
+    public Key[] accelerator = [Key.W, Key.UP];
+    public Key[] brake = [Key.S, Key.DOWN];
+    public Key[] handbrake = [Key.SPACE];
+    public Key[] left = [Key.A, Key.LEFT];
+    public Key[] right = [Key.D, Key.RIGHT];
+
+    /// <summary>Gamepad: the right trigger is the accelerator, the left the brake, this button the handbrake, the left stick steers.</summary>
+    public GamepadButton padHandbrake = GamepadButton.X;
+
+    /// <summary>How far a trigger must be pressed to press its pedal.</summary>
+    public float triggerThreshold = 0.3f;
+
+    public float stickDeadZone = 0.2f;
+
+    /// <summary>How fast the keys ease the emulated tilt, units per second.</summary>
+    public float tiltRate = 2f;
+
+    /// <summary>How fast the keys turn the on-screen wheel, degrees per second.</summary>
+    public float wheelTurnSpeed = 600f;
+
+    public static IBindingStore Store { get; set; } = new ProfileBindingStore();
+
+    /// <summary>The bindings in use, read from the store on first use.</summary>
+    public static KeyBindings Current => current ??= Load(Store);
+
+    /// <summary>Replaces the bindings in use (and the emulated tilt's keys), optionally saving them.</summary>
+    public static void Use(KeyBindings bindings, bool save = true)
+    {
+        current = bindings ?? throw new ArgumentNullException(nameof(bindings));
+        if (save)
+        {
+            bindings.Save(Store);
+        }
+        bindings.ApplyToTilt();
+    }
+
+    public static KeyBindings Load(IBindingStore store)
+    {
+        var b = new KeyBindings();
+        b.accelerator = ReadKeys(store, ACCELERATOR_TAG, b.accelerator);
+        b.brake = ReadKeys(store, BRAKE_TAG, b.brake);
+        b.handbrake = ReadKeys(store, HANDBRAKE_TAG, b.handbrake);
+        b.left = ReadKeys(store, LEFT_TAG, b.left);
+        b.right = ReadKeys(store, RIGHT_TAG, b.right);
+        string? rate = store.Read(TILT_RATE_TAG);
+        if (rate != null)
+        {
+            if (float.TryParse(rate, NumberStyles.Float, CultureInfo.InvariantCulture, out float r) && r > 0f && float.IsFinite(r))
+            {
+                b.tiltRate = r;
+            }
+            else
+            {
+                Log.Warning($"Key bindings: bad tilt rate '{rate}', keeping {b.tiltRate}");
+            }
+        }
+        return b;
+    }
+
+    public void Save(IBindingStore store)
+    {
+        store.Write(ACCELERATOR_TAG, Join(accelerator));
+        store.Write(BRAKE_TAG, Join(brake));
+        store.Write(HANDBRAKE_TAG, Join(handbrake));
+        store.Write(LEFT_TAG, Join(left));
+        store.Write(RIGHT_TAG, Join(right));
+        store.Write(TILT_RATE_TAG, tiltRate.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Sets the engine's emulated tilt (devices without a tilt sensor) to these keys and rate.</summary>
+    public void ApplyToTilt()
+    {
+        Tilt.Emulation.LeftKeys = left;
+        Tilt.Emulation.RightKeys = right;
+        Tilt.Emulation.Rate = tiltRate;
+        Tilt.Emulation.StickDeadZone = stickDeadZone;
+    }
+
+    private static string Join(Key[] keys) => string.Join(",", keys.Select(k => k.ToString()));
+
+    private static Key[] ReadKeys(IBindingStore store, string tag, Key[] fallback)
+    {
+        string? text = store.Read(tag);
+        if (text == null)
+        {
+            return fallback;
+        }
+        var keys = new List<Key>();
+        foreach (string part in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (char.IsLetter(part[0]) && Enum.TryParse(part, ignoreCase: false, out Key k) && k != Key.NONE && Enum.IsDefined(k))
+            {
+                keys.Add(k);
+            }
+            else
+            {
+                Log.Warning($"Key bindings: unknown key '{part}' under '{tag}' skipped");
+            }
+        }
+        if (keys.Count == 0)
+        {
+            Log.Warning($"Key bindings: nothing usable under '{tag}', using the default");
+            return fallback;
+        }
+        return keys.ToArray();
+    }
+}

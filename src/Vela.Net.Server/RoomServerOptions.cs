@@ -1,0 +1,56 @@
+namespace Vela.Net.Server;
+
+/// <summary>Settings of a <see cref="RoomServer"/>; the defaults suit a public server.</summary>
+public sealed class RoomServerOptions
+{
+    public int MaxConnections { get; set; } = 4000;
+
+    public int MaxRooms { get; set; } = 10_000;
+
+    public int MaxLobbies { get; set; } = 1000;
+
+    /// <summary>When set, clients of any other game version are refused at connect; otherwise versions share the server but never meet.</summary>
+    public string? RequiredGameVersion { get; set; }
+
+    /// <summary>Shortest time between two room lists pushed to a lobby, seconds.</summary>
+    public double RoomListInterval { get; set; } = 0.25;
+
+    /// <summary>How long the threaded server waits between pumps, milliseconds.</summary>
+    public int PumpIntervalMs { get; set; } = 1;
+
+    public int DisconnectTimeoutMs { get; set; } = 5000;
+
+    public int PingIntervalMs { get; set; } = 250;
+
+    /// <summary>Reliable fragments one message may have: 64 bound a message to about 64 KB.</summary>
+    public ushort MaxFragmentsCount { get; set; } = 64;
+
+    public int MaxObjectsPerRoom { get; set; } = 2000;
+
+    public int MaxObjectsPerPlayer { get; set; } = 500;
+
+    // Token buckets per connection and class: sustained rate a second, and burst.
+    public (double Rate, double Burst) TickLimit { get; set; } = (30, 30);
+
+    public (double Rate, double Burst) RemoteCallLimit { get; set; } = (20, 40);
+
+    public (double Rate, double Burst) PropertyLimit { get; set; } = (5, 10);
+
+    public (double Rate, double Burst) RoomOperationLimit { get; set; } = (2, 5);
+
+    public (double Rate, double Burst) InstantiateLimit { get; set; } = (10, 20);
+
+    public (double Rate, double Burst) TimeLimit { get; set; } = (10, 20);
+
+    /// <summary>Length of the window in which abuse is counted, seconds.</summary>
+    public double AbuseWindow { get; set; } = 10;
+
+    /// <summary>Messages dropped by the rate limits within a window before the connection is closed.</summary>
+    public int MaxRateDropsPerWindow { get; set; } = 200;
+
+    /// <summary>Malformed, oversized or unknown messages within a window before the connection is closed.</summary>
+    public int MaxInvalidPerWindow { get; set; } = 50;
+
+    /// <summary>The server's clock in seconds (a test may drive it); by default a monotonic clock from the start.</summary>
+    internal Func<double>? TimeSource { get; set; }
+}
