@@ -1,5 +1,6 @@
 using Vela.Engine.Core;
 using Vela.Engine.Desktop;
+using Vela.Engine.Storage;
 
 namespace Vela.App;
 
@@ -25,9 +26,19 @@ internal static class WindowRun
             MaxFrames = options.Frames ?? 0,
         });
         bool started = true;
+        // SQLite's first open costs tens of milliseconds: do it while the window opens.
+        Task<KeyValueStore> profile = Task.Run(() => KeyValueStore.Open(start.ProfileFile));
         DesktopHost.HostSetup += h =>
         {
-            started = GameStart.Begin(start);
+            started = GameStart.Begin(new GameStartOptions
+            {
+                ProfilePath = start.ProfilePath,
+                Server = start.Server,
+                SceneName = start.SceneName,
+                Level = start.Level,
+                Headless = false,
+                PreparedProfile = () => profile.GetAwaiter().GetResult(),
+            });
             if (!started)
             {
                 h.Loop.RequestQuit();

@@ -134,7 +134,10 @@ public sealed class DesktopHost
             Log.Error($"Cannot open the window: {reason}");
             return 2;
         }
-        OpenWindow();
+        if (!OpenWindow())
+        {
+            return 2;
+        }
         var screen = new DesktopScreen(options.Width, options.Height);
         backend = new RaylibRenderBackend(options.FontDirectory ?? Path.Combine(AppContext.BaseDirectory, "Fonts"));
         backend.ScreenshotTaken += (_, ok) => screenshotResult = ok;
@@ -165,7 +168,7 @@ public sealed class DesktopHost
         return exitCode;
     }
 
-    private void OpenWindow()
+    private bool OpenWindow()
     {
         ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (options.Vsync)
@@ -179,8 +182,14 @@ public sealed class DesktopHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(200, options.Height), options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("Cannot open the window: the display refused the connection or has no OpenGL 3.3");
+            return false;
+        }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
+        return true;
     }
 
     private int RunFrames()

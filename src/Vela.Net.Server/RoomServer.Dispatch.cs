@@ -19,7 +19,8 @@ public sealed partial class RoomServer
         if (!Wire.TryDecode<ConnectRequest>(data, out var hello, out var error))
         {
             LogRefusal(request, "malformed connect data: " + error);
-            Refuse(request, DisconnectCause.MALFORMED_TRAFFIC, "the connect request could not be read");
+            // Unreliable, so garbage costs the server no peer state; a real client still hears why.
+            request.RejectForce(packet.EncodeToArray(new DisconnectNotice { Cause = DisconnectCause.MALFORMED_TRAFFIC, Reason = "the connect request could not be read" }));
             return;
         }
         if (hello.ProtocolVersion != NetProtocol.VERSION)
@@ -90,8 +91,20 @@ public sealed partial class RoomServer
     private void Refuse(LiteConnectionRequest request, DisconnectCause cause, string reason) =>
         request.Reject(packet.EncodeToArray(new DisconnectNotice { Cause = cause, Reason = reason }));
 
-    private void LogRefusal(LiteConnectionRequest request, string why) =>
-        log?.Invoke(NetLogLevel.WARNING, $"server: refuse connection from {request.RemoteEndPoint}: {why}");
+    /// <summary>Logs a refused connection once per address and reason (a flood of requests does not flood the log).</summary>
+    private void LogRefusal(LiteConnectionRequest request, string why)
+    {
+        if (loggedRefusals.Count >= 10_000)
+        {
+            return;
+        }
+        string key = request.RemoteEndPoint.Address + " " + (why.Length > 24 ? why[..24] : why);
+        if (loggedRefusals.Add(key))
+        {
+            log?.Invoke(NetLogLevel.WARNING, $"server: refuse connection from {request.RemoteEndPoint}: {why}"
+                + (loggedRefusals.Count == 10_000 ? " (further refusals are not logged)" : ""));
+        }
+    }
 
     private ConnectRequest? accepting;
 

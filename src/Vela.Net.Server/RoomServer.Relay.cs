@@ -138,6 +138,7 @@ public sealed partial class RoomServer
         if (room.Objects.Count >= options.MaxObjectsPerRoom || member.ObjectCount >= options.MaxObjectsPerPlayer)
         {
             Reject(c, RejectCause.LIMIT, $"instantiate: the room holds {room.Objects.Count} objects, the player {member.ObjectCount}");
+            Fail(c, MessageType.INSTANTIATE, RoomErrorCode.INVALID_ARGUMENT, $"'{m.Path}' was not made for the others: too many networked objects");
             return;
         }
         var message = new InstantiatedMessage

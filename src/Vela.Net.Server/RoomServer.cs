@@ -27,6 +27,9 @@ public sealed partial class RoomServer : IDisposable
     private readonly Dictionary<LobbyKey, ServerLobby> lobbies = [];
     private readonly HashSet<ServerLobby> dirtyLobbies = [];
     private readonly List<ServerRoom> emptyRooms = [];
+    private readonly System.Collections.Concurrent.ConcurrentQueue<(NetLogLevel, string)> transportLines = new();
+    private readonly Action<NetLogLevel, string> transportSink;
+    private readonly HashSet<string> loggedRefusals = [];
     private LiteNetManager? manager;
     private Thread? thread;
     private ManualResetEventSlim? stopSignal;
@@ -43,7 +46,11 @@ public sealed partial class RoomServer : IDisposable
         this.options = options ?? new RoomServerOptions();
         this.log = log;
         listener = new Listener(this);
-        TransportLog.Attach(log);
+        transportSink = (level, line) => transportLines.Enqueue((level, line));
+        if (log != null)
+        {
+            TransportLog.Attach(transportSink);
+        }
         if (this.options.TimeSource != null)
         {
             time = this.options.TimeSource;
@@ -102,6 +109,10 @@ public sealed partial class RoomServer : IDisposable
         }
         m.PollEvents();
         Housekeeping(time());
+        while (transportLines.TryDequeue(out var line))
+        {
+            log?.Invoke(line.Item1, "server: " + line.Item2);
+        }
         double real = transportClock.Elapsed.TotalSeconds;
         float elapsedMs = (float)Math.Max(0, (real - lastUpdate) * 1000);
         lastUpdate = real;
@@ -127,7 +138,7 @@ public sealed partial class RoomServer : IDisposable
     public void Dispose()
     {
         Stop();
-        TransportLog.Detach(log);
+        TransportLog.Detach(transportSink);
     }
 
     private void StartCore(string bindAddress, int port)

@@ -102,6 +102,7 @@ public sealed partial class RoomClient
                 if (State == ClientState.JOINING)
                 {
                     State = ClientState.CONNECTED;
+                    resendPropertiesOnJoin = false;
                 }
                 var handler = m.Operation switch
                 {
@@ -148,6 +149,11 @@ public sealed partial class RoomClient
         InLobby = false;
         nextTick = 0;
         Info($"joined room '{room.Name}' as #{LocalActorNumber}");
+        if (resendPropertiesOnJoin)
+        {
+            resendPropertiesOnJoin = false;
+            SendControl(MessageType.SET_PLAYER_PROPERTIES, new SetPropertiesRequest { Properties = new Dictionary<string, object?>(localProperties, StringComparer.Ordinal) });
+        }
         if (m.Created)
         {
             Raise(RoomCreated);
@@ -382,5 +388,12 @@ public sealed partial class RoomClient
             return;
         }
         clock.AddSample(clientSend, serverTime, Math.Min(arrival, now));
+        TimeSampleObserved?.Invoke(clientSend, serverTime, now);
     }
+
+    /// <summary>Each clock sample as polled (send time, server time, poll time), for a benchmark's baseline estimator.</summary>
+    internal Action<double, double, double>? TimeSampleObserved { get; set; }
+
+    /// <summary>The local monotonic clock the network time is built on, seconds.</summary>
+    internal static double LocalTime => LocalClock.Now;
 }

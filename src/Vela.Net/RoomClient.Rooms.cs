@@ -7,6 +7,7 @@ namespace Vela.Net;
 public sealed partial class RoomClient
 {
     private MessageType pendingJoin;
+    private bool resendPropertiesOnJoin;
 
     /// <summary>Joins a lobby; <see cref="LobbyJoined"/> and then <see cref="RoomListUpdated"/> follow.</summary>
     public bool JoinLobby(string name, LobbyKind kind = LobbyKind.DEFAULT)
@@ -170,6 +171,8 @@ public sealed partial class RoomClient
             }
             Merge(localProperties, properties);
             Merge(offlinePlayer.properties, properties);
+            // A join already on its way carried the table as it was: send the rest once in the room.
+            resendPropertiesOnJoin |= State == ClientState.JOINING;
             return true;
         }
         return SendControl(MessageType.SET_PLAYER_PROPERTIES, new SetPropertiesRequest { Properties = Copy(properties) });

@@ -66,7 +66,9 @@ public sealed partial class RoomClient : IDisposable
     private double lastManualUpdate;
     private double nextTimeRequest;
     private int timeRequestsSent;
-    private bool stopAfterPoll;
+    private LiteNetManager? retiring;
+    private readonly System.Collections.Concurrent.ConcurrentQueue<(NetLogLevel, string)> transportLines = new();
+    private readonly Action<NetLogLevel, string> transportSink;
     private bool disconnectRaised;
     private string nickname = "";
     private string gameVersion;
@@ -82,7 +84,12 @@ public sealed partial class RoomClient : IDisposable
         this.options = options ?? new RoomClientOptions();
         listener = new Listener(this);
         offlinePlayer = MakeOfflinePlayer();
-        TransportLog.Attach(log);
+        // The transport may speak from its own threads: its lines wait for the next poll.
+        transportSink = (level, line) => transportLines.Enqueue((level, line));
+        if (log != null)
+        {
+            TransportLog.Attach(transportSink);
+        }
     }
 
     // ----- callbacks, all raised inside Poll (or at once, for local runs of calls to all) -----
@@ -318,10 +325,13 @@ public sealed partial class RoomClient : IDisposable
     {
         manager?.PollEvents();
         clock.Update(LocalClock.Now);
-        if (stopAfterPoll)
+        // A connection that ended during the poll is closed after it, not from inside its own callback.
+        var ended = retiring;
+        retiring = null;
+        ended?.Stop(true);
+        while (transportLines.TryDequeue(out var line))
         {
-            stopAfterPoll = false;
-            StopTransport();
+            log?.Invoke(line.Item1, "net: " + line.Item2);
         }
     }
 
@@ -364,7 +374,7 @@ public sealed partial class RoomClient : IDisposable
         }
         StopTransport();
         State = ClientState.DISCONNECTED;
-        TransportLog.Detach(log);
+        TransportLog.Detach(transportSink);
     }
 
     /// <summary>Sends bytes as they are (tests and benchmarks forge packets with it).</summary>
@@ -405,7 +415,8 @@ public sealed partial class RoomClient : IDisposable
         bool wasInRoom = CurrentRoom != null;
         ResetSession();
         State = ClientState.DISCONNECTED;
-        stopAfterPoll = true;
+        retiring = manager;
+        manager = null;
         if (wasInRoom)
         {
             Info("left the room with the connection");
@@ -455,6 +466,9 @@ public sealed partial class RoomClient : IDisposable
         manager = null;
         peer = null;
         m?.Stop(true);
+        var ended = retiring;
+        retiring = null;
+        ended?.Stop(true);
     }
 
     private static IPAddress? ResolveHost(string host)

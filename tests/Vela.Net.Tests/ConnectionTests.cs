@@ -143,6 +143,34 @@ public class ConnectionTests
     }
 
     [Fact]
+    public void A_client_may_reconnect_from_its_disconnect_callback()
+    {
+        using var net = new TestNet();
+        var client = net.Connect("Again");
+        int connects = 0;
+        client.Connected += () => connects++;
+        client.Disconnected += (_, _) => client.Connect("127.0.0.1", net.Server.Port);
+        client.Disconnect();
+        net.PumpUntil(() => connects == 1 && client.State == ClientState.CONNECTED, "reconnected from the callback");
+        net.PumpFor(0.2);
+        Assert.Equal(ClientState.CONNECTED, client.State);
+        Assert.Equal(1, net.Server.ConnectionCount);
+    }
+
+    [Fact]
+    public void Disconnecting_while_connecting_still_reports_it()
+    {
+        using var net = new TestNet();
+        var client = net.NewClient("Hasty");
+        var events = new Recorder(client);
+        client.Connect("127.0.0.1", net.Server.Port);
+        client.Disconnect();
+        net.PumpUntil(() => events.Disconnect != null, "disconnect reported");
+        Assert.Equal(DisconnectCause.CLIENT_DISCONNECT, events.Disconnect!.Value.Cause);
+        Assert.DoesNotContain("Connected", events.Events);
+    }
+
+    [Fact]
     public void An_unreachable_server_fails_the_connection()
     {
         using var net = new TestNet();
@@ -153,6 +181,38 @@ public class ConnectionTests
         client.Connect("127.0.0.1", port);
         net.PumpUntil(() => events.Disconnect != null, "the connection fails", 10);
         Assert.Equal(DisconnectCause.CONNECT_FAILED, events.Disconnect!.Value.Cause);
+    }
+
+    [Fact]
+    public void The_threaded_server_serves_without_the_caller_pumping_it()
+    {
+        var lines = new List<string>();
+        using var server = new RoomServer(log: (_, line) => { lock (lines) { lines.Add(line); } });
+        server.StartThreaded("127.0.0.1", 0);
+        Assert.Equal(System.Net.IPAddress.Loopback, server.BindAddress);
+        using var client = new RoomClient(TestNet.VERSION) { Nickname = "Solo" };
+        var events = new Recorder(client);
+        client.Connect("127.0.0.1", server.Port);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var spin = new SpinWait();
+        void Until(Func<bool> condition)
+        {
+            while (!condition())
+            {
+                Assert.True(watch.Elapsed.TotalSeconds < 5, "timed out");
+                client.Poll();
+                client.Flush();
+                spin.SpinOnce();
+            }
+        }
+        Until(() => client.State == ClientState.CONNECTED);
+        client.CreateRoom("Solo");
+        Until(() => client.InRoom);
+        Assert.Equal(1, server.RoomCount);
+        server.Stop("bye");
+        Until(() => events.Disconnect != null);
+        Assert.Equal((DisconnectCause.SERVER_SHUTDOWN, "bye"), events.Disconnect!.Value);
+        Assert.False(server.IsRunning);
     }
 
     [Theory]

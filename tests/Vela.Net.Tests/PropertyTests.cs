@@ -36,6 +36,19 @@ public class PropertyTests
     }
 
     [Fact]
+    public void Properties_set_while_a_join_is_on_its_way_still_arrive()
+    {
+        using var net = new TestNet();
+        var (host, _) = net.Pair("Three", new RoomOptions { MaxPlayers = 3 });
+        var late = net.Connect("Late");
+        late.SetPlayerProperties(new Dictionary<string, object?> { ["wins"] = 1 });
+        late.JoinRoom("Three");
+        late.SetPlayerProperties(new Dictionary<string, object?> { ["ready"] = true });
+        net.PumpUntil(() => host.Players.Count == 3 && host.Players[2].Properties.ContainsKey("ready"), "both keys arrive");
+        Assert.Equal(1, host.Players[2].Properties["wins"]);
+    }
+
+    [Fact]
     public void Changes_merge_and_reach_everyone_with_the_changed_keys()
     {
         using var net = new TestNet();

@@ -104,13 +104,8 @@ internal sealed class TestNet : IDisposable
         PumpUntil(() => watch.Elapsed.TotalSeconds >= seconds, $"{seconds} s passed", seconds + 5);
     }
 
-    /// <summary>Lets in-flight traffic settle: a round trip through the server and back for every client.</summary>
-    public void Settle()
-    {
-        var probes = clients.Where(c => c.IsConnected).ToList();
-        var before = probes.Select(c => c.Clock.SampleCount).ToList();
-        PumpFor(0.15);
-    }
+    /// <summary>Lets in-flight traffic settle (loopback round trips are well under a millisecond).</summary>
+    public void Settle() => PumpFor(0.15);
 
     public void Dispose()
     {

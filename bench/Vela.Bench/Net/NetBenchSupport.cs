@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 
 namespace Vela.Bench.Net;
@@ -85,6 +86,9 @@ internal sealed class MeasuredLoop : IDisposable
         thread.Start();
     }
 
+    /// <summary>Duration of each step while measuring, milliseconds (read after <see cref="EndMeasure"/>).</summary>
+    public List<double> StepTimes { get; } = new(100_000);
+
     public void BeginMeasure() => phase = 1;
 
     /// <summary>CPU seconds used since <see cref="BeginMeasure"/>.</summary>
@@ -113,7 +117,13 @@ internal sealed class MeasuredLoop : IDisposable
                 cpuStart = NetBenchSupport.ThreadCpuSeconds();
                 phase = 2;
             }
+            long before = Stopwatch.GetTimestamp();
             step();
+            if (phase == 2)
+            {
+                double ms = (Stopwatch.GetTimestamp() - before) * 1000.0 / Stopwatch.Frequency;
+                StepTimes.Add(ms);
+            }
             if (phase == 3)
             {
                 cpuEnd = NetBenchSupport.ThreadCpuSeconds();

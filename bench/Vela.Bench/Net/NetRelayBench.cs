@@ -41,9 +41,11 @@ public sealed class NetRelayBench : IBenchScenario
         Console.WriteLine($"relay bots racing: {ours.Racing}/{clients}");
         Console.WriteLine($"server cpu %: {F(ours.CpuPercent, 1)}");
         Console.WriteLine($"raw relay cpu %: {F(raw.CpuPercent, 1)}");
+        Console.WriteLine($"server pump p99 ms: {F(ours.PumpP99)}");
+        Console.WriteLine($"raw relay pump p99 ms: {F(raw.PumpP99)}");
     }
 
-    private sealed record Result(double Throughput, double P50, double P99, double CpuPercent, int Racing, int Collections);
+    private sealed record Result(double Throughput, double P50, double P99, double CpuPercent, int Racing, double PumpP99);
 
     private static double Now() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
 
@@ -93,7 +95,6 @@ public sealed class NetRelayBench : IBenchScenario
         Thread.Sleep(TimeSpan.FromSeconds(WARM_UP));
 
         long received0 = bots.Sum(b => (long)b.TicksReceived + b.CallsReceived);
-        int gc0 = GC.CollectionCount(0);
         Volatile.Write(ref recording, true);
         loop.BeginMeasure();
         double start = Now();
@@ -102,14 +103,14 @@ public sealed class NetRelayBench : IBenchScenario
         double elapsed = Now() - start;
         Volatile.Write(ref recording, false);
         long received = bots.Sum(b => (long)b.TicksReceived + b.CallsReceived) - received0;
-        int collections = GC.CollectionCount(0) - gc0;
+        double pump = Percentile(loop.StepTimes, 99);
         harness.Dispose();
         foreach (var bot in bots)
         {
             bot.Dispose();
         }
         var all = latencies.SelectMany(l => l).ToList();
-        return new Result(received / elapsed, Percentile(all, 50), Percentile(all, 99), cpu / elapsed * 100, racing, collections);
+        return new Result(received / elapsed, Percentile(all, 50), Percentile(all, 99), cpu / elapsed * 100, racing, pump);
     }
 
     private static Result RunRawRelay(int clients, int seconds, int harnessThreads)
@@ -149,6 +150,7 @@ public sealed class NetRelayBench : IBenchScenario
         double cpu = loop.EndMeasure();
         double elapsed = Now() - start;
         Volatile.Write(ref recording, false);
+        double pump = Percentile(loop.StepTimes, 99);
         long received = bots.Sum(b => b.Received) - received0;
         harness.Dispose();
         foreach (var bot in bots)
@@ -156,12 +158,13 @@ public sealed class NetRelayBench : IBenchScenario
             bot.Dispose();
         }
         var all = latencies.SelectMany(l => l).ToList();
-        return new Result(received / elapsed, Percentile(all, 50), Percentile(all, 99), cpu / elapsed * 100, bots.Count(b => b.Paired), 0);
+        return new Result(received / elapsed, Percentile(all, 50), Percentile(all, 99), cpu / elapsed * 100, bots.Count(b => b.Paired), pump);
     }
 
     /// <summary>Client threads: each runs its share of clients' frame updates in a loop, about every millisecond.</summary>
     private sealed class Harness : IDisposable
     {
+
         private readonly Thread[] threads;
         private readonly ManualResetEventSlim stop = new(false);
         private readonly System.Collections.Concurrent.ConcurrentQueue<Action<int>>[] work;

@@ -18,6 +18,7 @@ public sealed class RaylibCanvasPainter : ICanvasPainter, IDisposable
     private readonly RaylibRenderBackend backend;
     private readonly FontCache fonts;
     private readonly Stack<Rect> clips = new();
+    private readonly Dictionary<(string Text, float Size, float Width), List<string>> layouts = [];
     private int screenHeight;
 
     internal RaylibCanvasPainter(RaylibRenderBackend backend, FontCache fonts)
@@ -185,7 +186,7 @@ public sealed class RaylibCanvasPainter : ICanvasPainter, IDisposable
             return;
         }
         Font font = fonts.Get(fontSize);
-        List<string> lines = TextLayout.Lines(text, wrap ? rect.width : 0f, s => Measure(font, s, fontSize));
+        List<string> lines = Layout(font, text, fontSize, wrap ? rect.width : 0f);
         float lineHeight = fontSize * TextLayout.LINE_SPACING;
         float total = lines.Count * lineHeight;
         float top = screenHeight - rect.yMax;
@@ -220,7 +221,7 @@ public sealed class RaylibCanvasPainter : ICanvasPainter, IDisposable
             return Vector2.Zero;
         }
         Font font = fonts.Get(fontSize);
-        List<string> lines = TextLayout.Lines(text, maxWidth, s => Measure(font, s, fontSize));
+        List<string> lines = Layout(font, text, fontSize, maxWidth);
         float w = 0f;
         foreach (string l in lines)
         {
@@ -267,6 +268,23 @@ public sealed class RaylibCanvasPainter : ICanvasPainter, IDisposable
     {
         // BeginScissorMode takes top-left coordinates and flushes the pending batch itself.
         Raylib.BeginScissorMode((int)MathF.Floor(r.x), (int)MathF.Floor(screenHeight - r.yMax), Math.Max(0, (int)MathF.Ceiling(r.width)), Math.Max(0, (int)MathF.Ceiling(r.height)));
+    }
+
+    /// <summary>Line breaks of a text, kept while the same texts are drawn frame after frame.</summary>
+    private List<string> Layout(Font font, string text, float size, float maxWidth)
+    {
+        var key = (text, size, maxWidth > 0f ? maxWidth : 0f);
+        if (layouts.TryGetValue(key, out List<string>? lines))
+        {
+            return lines;
+        }
+        if (layouts.Count > 2048)
+        {
+            layouts.Clear();
+        }
+        lines = TextLayout.Lines(text, key.Item3, s => Measure(font, s, size));
+        layouts[key] = lines;
+        return lines;
     }
 
     private static float Measure(Font font, string s, float size) => s.Length == 0 ? 0f : Raylib.MeasureTextEx(font, s, size, 0f).X;

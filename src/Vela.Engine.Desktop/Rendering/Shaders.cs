@@ -123,32 +123,33 @@ internal static class Shaders
         }
         """;
 
+    // The view ray is linear across the screen for a perspective camera, so the corners' rays,
+    // interpolated, give every pixel's: the fragment work is one normalise and a gradient.
     public const string SKY_VERTEX = """
         #version 330
         in vec3 vertexPosition;
-        out vec2 ndc;
+        uniform mat4 invViewProj;
+        out vec3 ray;
         void main()
         {
-            ndc = vertexPosition.xy;
+            vec4 a = invViewProj * vec4(vertexPosition.xy, -1.0, 1.0);
+            vec4 b = invViewProj * vec4(vertexPosition.xy, 1.0, 1.0);
+            ray = b.xyz / b.w - a.xyz / a.w;
             gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
         }
         """;
 
     public const string SKY_FRAGMENT = """
         #version 330
-        in vec2 ndc;
-        uniform mat4 invViewProj;
+        in vec3 ray;
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
         uniform vec3 skyGround;
         out vec4 finalColor;
         void main()
         {
-            vec4 a = invViewProj * vec4(ndc, -1.0, 1.0);
-            vec4 b = invViewProj * vec4(ndc, 1.0, 1.0);
-            vec3 dir = normalize(b.xyz / b.w - a.xyz / a.w);
-            float y = dir.y;
-            vec3 c = y >= 0.0 ? mix(skyHorizon, skyTop, pow(clamp(y, 0.0, 1.0), 0.55)) : mix(skyHorizon, skyGround, pow(clamp(-y * 4.0, 0.0, 1.0), 0.6));
+            float y = normalize(ray).y;
+            vec3 c = y >= 0.0 ? mix(skyHorizon, skyTop, sqrt(y)) : mix(skyHorizon, skyGround, sqrt(min(-y * 4.0, 1.0)));
             finalColor = vec4(c, 1.0);
         }
         """;

@@ -103,7 +103,14 @@ public sealed class EngineLoop
             // 1
             for (int i = 0; i < pumps.Count; i++)
             {
-                Guard(pumps[i].BeforeFrame, pumps[i]);
+                try
+                {
+                    pumps[i].BeforeFrame();
+                }
+                catch (Exception e)
+                {
+                    Failed(pumps[i], e);
+                }
             }
 
             // 2
@@ -130,20 +137,27 @@ public sealed class EngineLoop
             int s = 0;
             for (; s < systems.Count && systems[s].Order < 0; s++)
             {
-                Guard(systems[s].Frame, systems[s]);
+                RunSystem(systems[s]);
             }
             Runtime.RunFrame();
             Runtime.RunRoutines();
             for (; s < systems.Count; s++)
             {
-                Guard(systems[s].Frame, systems[s]);
+                RunSystem(systems[s]);
             }
             Runtime.RunAfterFrame();
 
             // 6
             if (Renderer != null)
             {
-                Guard(Renderer.Render, Renderer);
+                try
+                {
+                    Renderer.Render();
+                }
+                catch (Exception e)
+                {
+                    Failed(Renderer, e);
+                }
             }
 
             // 7
@@ -156,7 +170,26 @@ public sealed class EngineLoop
         Scenes.ApplyPendingNow();
         for (int i = 0; i < pumps.Count; i++)
         {
-            Guard(pumps[i].AfterFrame, pumps[i]);
+            try
+            {
+                pumps[i].AfterFrame();
+            }
+            catch (Exception e)
+            {
+                Failed(pumps[i], e);
+            }
+        }
+    }
+
+    private static void RunSystem(IFrameSystem system)
+    {
+        try
+        {
+            system.Frame();
+        }
+        catch (Exception e)
+        {
+            Failed(system, e);
         }
     }
 
@@ -192,15 +225,6 @@ public sealed class EngineLoop
         }
     }
 
-    private static void Guard(Action action, object who)
-    {
-        try
-        {
-            action();
-        }
-        catch (Exception e)
-        {
-            Log.Error($"{who.GetType().Name} failed: {e}");
-        }
-    }
+    // Plain try/catch at each call site: wrapping calls in delegates would allocate every frame.
+    private static void Failed(object who, Exception e) => Log.Error($"{who.GetType().Name} failed: {e}");
 }

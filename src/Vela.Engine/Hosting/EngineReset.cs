@@ -36,6 +36,7 @@ public static class EngineReset
         Physics.LayerMatrix.Reset();
         Input.InputSystem.Reset();
         UI.UiSystem.Reset();
+        Ads.AdNetworks.Reset();
         foreach (Action a in extra)
         {
             a();

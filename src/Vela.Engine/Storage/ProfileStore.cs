@@ -35,6 +35,19 @@ public static class ProfileStore
         return current;
     }
 
+    /// <summary>Makes an already opened store the profile (opened off the main thread while the window starts).</summary>
+    public static KeyValueStore Adopt(KeyValueStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        if (!ReferenceEquals(store, current))
+        {
+            Close();
+            current = store;
+            Log.Info($"Profile: {current}");
+        }
+        return current;
+    }
+
     /// <summary>Opens the profile at <see cref="KeyValueStore.DefaultPath"/>.</summary>
     public static KeyValueStore OpenDefault() => Open(KeyValueStore.DefaultPath());
 

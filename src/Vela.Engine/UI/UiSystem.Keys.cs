@@ -86,19 +86,19 @@ public static partial class UiSystem
         // While typing, left / right move the caret.
         if (PressedOrRepeat(Key.UP) || Gamepads.AnyPressed(GamepadButton.DPAD_UP))
         {
-            return Vector2.UnitY;
+            return new Vector2(0f, 1f);
         }
         if (PressedOrRepeat(Key.DOWN) || Gamepads.AnyPressed(GamepadButton.DPAD_DOWN))
         {
-            return -Vector2.UnitY;
+            return new Vector2(0f, -1f);
         }
         if ((!editing && PressedOrRepeat(Key.LEFT)) || Gamepads.AnyPressed(GamepadButton.DPAD_LEFT))
         {
-            return -Vector2.UnitX;
+            return new Vector2(-1f, 0f);
         }
         if ((!editing && PressedOrRepeat(Key.RIGHT)) || Gamepads.AnyPressed(GamepadButton.DPAD_RIGHT))
         {
-            return Vector2.UnitX;
+            return new Vector2(1f, 0f);
         }
         Vector2 stick = Gamepads.State(0).LeftStick;
         Vector2 before = previousStick;

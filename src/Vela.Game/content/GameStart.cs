@@ -12,6 +12,11 @@ public sealed class GameStartOptions
     public int? Level { get; init; }
 
     public bool Headless { get; init; }
+
+    /// <summary>A profile store already being opened (the window host opens it while the window starts).</summary>
+    public Func<KeyValueStore>? PreparedProfile { get; init; }
+
+    public string ProfileFile => ProfilePath ?? KeyValueStore.DefaultPath();
 }
 
 /// <summary>Start-up and shut-down of the game on any host: profile, content, first scene.</summary>
@@ -23,7 +28,14 @@ public static class GameStart
     public static bool Begin(GameStartOptions options)
     {
         Options = options;
-        ProfileStore.Open(options.ProfilePath ?? KeyValueStore.DefaultPath());
+        if (options.PreparedProfile != null)
+        {
+            ProfileStore.Adopt(options.PreparedProfile());
+        }
+        else
+        {
+            ProfileStore.Open(options.ProfileFile);
+        }
         GameContent.Register();
         if (options.SceneName != null)
         {

@@ -39,6 +39,7 @@ public class PointerRoutingTests
         using var ui = new UiFixture();
         ScrollView view = UiFactory.ScrollView(ui.Canvas, "List");
         view.Viewport.Place(Vector2.Zero, new Vector2(100, 100), new Vector2(300, 200));
+        view.Inertia = false;
         var buttons = new List<Button>();
         for (int i = 0; i < 10; i++)
         {

@@ -217,70 +217,74 @@ public sealed class FmSynth : Instrument
 
     public override float ReleaseSeconds => Amp.Release;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void Render(Span<float> dst, float hz, float velocity, int gateSamples, int sampleRate, uint seed)
     {
-        var rng = new SynthRandom(seed);
         const float TWO_PI_INV = 1f / (2f * MathF.PI);
+        const int BLOCK = 16;
+        var rng = new SynthRandom(seed);
         float pc = rng.NextUnit(), pc2 = rng.NextUnit(), pm = 0f, pt = 0f;
         float sc = hz / sampleRate;
         float sc2 = sc * MathF.Pow(2f, Chorus / 1200f);
-        float sm = sc * Ratio;
-        float st = sc * TineRatio;
+        float sm = Math.Min(sc * Ratio, 0.49f);
+        float st = Math.Min(sc * TineRatio, 0.49f);
         float vel = Math.Clamp(velocity, 0f, 1f);
-        float idx = Index * (0.4f + 0.6f * vel);
+        float idx = Index * (0.4f + 0.6f * vel) * TWO_PI_INV;
         float idxCoef = MathF.Exp(-1f / (Math.Max(IndexDecay, 1e-4f) * sampleRate));
         float idxVar = 1f;
-        float tine = TineIndex * vel;
+        float tine = TineIndex * vel * TWO_PI_INV;
         float tineCoef = MathF.Exp(-1f / (Math.Max(TineDecay, 1e-4f) * sampleRate));
         EnvelopeState amp = Amp.Start(gateSamples, sampleRate);
         float gain = Gain * velocity * (Chorus != 0f ? 0.7f : 1f);
         float inv = 1f / sampleRate;
-        for (int i = 0; i < dst.Length; i++)
+        bool chorus = Chorus != 0f;
+        for (int start = 0; start < dst.Length; start += BLOCK)
         {
-            float e = amp.Next();
-            if (i > gateSamples && e < 1e-4f)
+            if (start > gateSamples && amp.Level < 1e-4f)
             {
                 break;
             }
-            float depth = idx * (IndexSustain + (1f - IndexSustain) * idxVar);
-            idxVar *= idxCoef;
-            float mod = depth * Wave.Sine(pm);
-            if (tine > 1e-4f)
+            float trem = TremoloDepth > 0f ? 1f - TremoloDepth * (0.5f + 0.5f * Wave.Sine(start * inv * TremoloRate)) : 1f;
+            float g = gain * trem;
+            int end = Math.Min(start + BLOCK, dst.Length);
+            for (int i = start; i < end; i++)
             {
-                mod += tine * Wave.Sine(pt);
-                tine *= tineCoef;
-            }
-            float m = mod * TWO_PI_INV;
-            float s = Wave.Sine(pc + m);
-            if (Chorus != 0f)
-            {
-                s += Wave.Sine(pc2 + m);
-                pc2 += sc2;
-                if (pc2 >= 1f)
+                float e = amp.Next();
+                // Modulation in cycles: depth (radians) / 2π, folded into idx and tine above.
+                float m = idx * (IndexSustain + (1f - IndexSustain) * idxVar) * Wave.Sine(pm);
+                idxVar *= idxCoef;
+                if (tine > 1e-5f)
                 {
-                    pc2 -= 1f;
+                    m += tine * Wave.Sine(pt);
+                    tine *= tineCoef;
+                    pt += st;
+                    if (pt >= 1f)
+                    {
+                        pt -= 1f;
+                    }
                 }
+                float s = Wave.Sine(pc + m);
+                if (chorus)
+                {
+                    s += Wave.Sine(pc2 + m);
+                    pc2 += sc2;
+                    if (pc2 >= 1f)
+                    {
+                        pc2 -= 1f;
+                    }
+                }
+                pc += sc;
+                pm += sm;
+                if (pc >= 1f)
+                {
+                    pc -= 1f;
+                }
+                if (pm >= 1f)
+                {
+                    pm -= 1f;
+                }
+                dst[i] += s * e * g;
             }
-            if (TremoloDepth > 0f)
-            {
-                s *= 1f - TremoloDepth * (0.5f + 0.5f * Wave.Sine(i * inv * TremoloRate));
-            }
-            pc += sc;
-            pm += sm;
-            pt += st;
-            if (pc >= 1f)
-            {
-                pc -= 1f;
-            }
-            if (pm >= 1f)
-            {
-                pm -= MathF.Floor(pm);
-            }
-            if (pt >= 1f)
-            {
-                pt -= MathF.Floor(pt);
-            }
-            dst[i] += s * e * gain;
         }
     }
 }

@@ -153,9 +153,7 @@ public sealed class Score
         {
             return;
         }
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         instrument.Render(buf, Pitch.Hz(midi), vel, gate, SampleRate, rng.NextSeed());
-        Acc(instrument.GetType().Name, t0);
         Deliver(buf, bus, start, send, sendGain);
     }
 
@@ -176,9 +174,7 @@ public sealed class Score
             {
                 hz[i] = Pitch.Hz(notes[i]);
             }
-            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             instrument.RenderChord(buf, hz, Vary(velocity), gate, SampleRate, rng.NextSeed());
-            Acc(instrument.GetType().Name + "-chord", t0);
             Deliver(buf, bus, start, send, sendGain);
             return;
         }
@@ -227,8 +223,6 @@ public sealed class Score
         }
     }
 
-    public static readonly Dictionary<string, double> Times = [];
-    private static void Acc(string k, long t0) { Times[k] = Times.GetValueOrDefault(k) + System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds; }
     private float[] RenderTake(Drum drum, int which)
     {
         var take = new float[Math.Max((int)(drum.Seconds * SampleRate), 1)];

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Vela.Engine.Audio.Synthesis;
 
 /// <summary>Room and echo effects over whole buffers (offline: the music is rendered ahead of play).</summary>
@@ -17,47 +19,61 @@ public static class Space
         float scale = sampleRate / 44100f;
         float feedback = 0.7f + 0.28f * Math.Clamp(room, 0f, 1f);
         float damp = Math.Clamp(damping, 0f, 1f) * 0.4f;
-        int combCount = combs.Length;
-        var combBuf = new float[combCount][];
-        var combPos = new int[combCount];
-        var combStore = new float[combCount];
-        for (int c = 0; c < combCount; c++)
-        {
-            combBuf[c] = new float[Math.Max((int)(combs[c] * scale), 1)];
-        }
-        var apBuf = new float[allPasses.Length][];
-        var apPos = new int[allPasses.Length];
-        for (int a = 0; a < allPasses.Length; a++)
-        {
-            apBuf[a] = new float[Math.Max((int)(allPasses[a] * scale), 1)];
-        }
         int pre = Math.Max((int)(preDelay * sampleRate), 0);
         int n = Math.Min(input.Length, output.Length);
-        float gain = wet * 0.12f;
-        for (int i = 0; i < n; i++)
+        var x = new float[n];
+        if (pre < n)
         {
-            float x = i >= pre ? input[i - pre] : 0f;
-            float sum = 0f;
-            for (int c = 0; c < combCount; c++)
+            input[..(n - pre)].CopyTo(x.AsSpan(pre));
+        }
+        // The combs are independent of each other, so each runs over the whole buffer on its own:
+        // a tight loop per line is several times faster than all lines a sample.
+        var sum = new float[n];
+        foreach (int length in combs)
+        {
+            Comb(x, sum, Math.Max((int)(length * scale), 1), feedback, damp);
+        }
+        foreach (int length in allPasses)
+        {
+            AllPass(sum, Math.Max((int)(length * scale), 1));
+        }
+        Pcm.Add(output, sum, wet * 0.12f);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Comb(float[] x, float[] sum, int length, float feedback, float damp)
+    {
+        var line = new float[length];
+        float keep = 1f - damp, store = 0f;
+        int p = 0;
+        for (int i = 0; i < x.Length; i++)
+        {
+            float y = line[p];
+            store = y * keep + store * damp;
+            line[p] = x[i] + store * feedback;
+            if (++p == length)
             {
-                float[] buf = combBuf[c];
-                int p = combPos[c];
-                float y = buf[p];
-                combStore[c] = y * (1f - damp) + combStore[c] * damp;
-                buf[p] = x + combStore[c] * feedback;
-                combPos[c] = p + 1 == buf.Length ? 0 : p + 1;
-                sum += y;
+                p = 0;
             }
-            for (int a = 0; a < apBuf.Length; a++)
+            sum[i] += y;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void AllPass(float[] buf, int length)
+    {
+        var line = new float[length];
+        int p = 0;
+        for (int i = 0; i < buf.Length; i++)
+        {
+            float b = line[p];
+            float v = buf[i];
+            line[p] = v + b * 0.5f;
+            buf[i] = b - v;
+            if (++p == length)
             {
-                float[] buf = apBuf[a];
-                int p = apPos[a];
-                float b = buf[p];
-                buf[p] = sum + b * 0.5f;
-                sum = b - sum;
-                apPos[a] = p + 1 == buf.Length ? 0 : p + 1;
+                p = 0;
             }
-            output[i] += sum * gain;
         }
     }
 

@@ -60,7 +60,7 @@ public sealed class CarRoster
     public IReadOnlyList<int> UnlockedFor(int levelIndex) =>
         Enumerable.Range(0, Cars.Count).Where(i => IsUnlocked(i, levelIndex)).ToArray();
 
-    public CarSize SizeOf(ParkedCarSpec car) => car.Kind switch
+    public CarSize SizeOf(LevelParkedCar car) => car.Kind switch
     {
         ParkedCarKind.ANY_SHORT => AnyShort,
         ParkedCarKind.ANY_LONG => AnyLong,

@@ -83,7 +83,7 @@ public sealed record LevelHints(string? Drive, string? Parking);
 /// runs across the car and <see cref="Length"/> along it. The level's end-point transform is turned by
 /// <see cref="EndPointYaw"/> so that its local x axis points the way the car must face.
 /// </summary>
-public sealed record EndPointSpec(GroundPoint Position, float Rotation, float Width, float Length,
+public sealed record LevelEndPoint(GroundPoint Position, float Rotation, float Width, float Length,
     EndPointEntry Entry, EndPointExtension Extension, int Line)
 {
     /// <summary>Metres added to a long car's end point by its trigger adjustment.</summary>
@@ -108,38 +108,38 @@ public sealed record EndPointSpec(GroundPoint Position, float Rotation, float Wi
 }
 
 /// <summary>A painted bay: same frame as an end point (rotation = heading of a car parked nose-in).</summary>
-public sealed record BaySpec(GroundPoint Position, float Rotation, float Width, float Length, float LineWidth, BayLines Lines, int Line)
+public sealed record LevelBay(GroundPoint Position, float Rotation, float Width, float Length, float LineWidth, BayLines Lines, int Line)
 {
     public GroundRect Rect => new(Position, Rotation, Width, Length);
 }
 
 /// <summary>A painted line on the ground.</summary>
-public sealed record MarkingSpec(GroundPoint From, GroundPoint To, float Width, Color Color, int Line);
+public sealed record LevelMarking(GroundPoint From, GroundPoint To, float Width, Color Color, int Line);
 
 /// <summary>A flat patch of another surface on the ground (drawing only, not an obstacle).</summary>
-public sealed record AreaSpec(GroundPoint Position, float Rotation, float Width, float Length, LevelSurface Surface, int Line)
+public sealed record LevelArea(GroundPoint Position, float Rotation, float Width, float Length, LevelSurface Surface, int Line)
 {
     public GroundRect Rect => new(Position, Rotation, Width, Length);
 }
 
 /// <summary>A straight solid run (kerb, wall, fence) centred on the segment from <see cref="From"/> to <see cref="To"/>.</summary>
-public sealed record SegmentSpec(GroundPoint From, GroundPoint To, float Thickness, float Height, Color? Color, int Line)
+public sealed record LevelSegment(GroundPoint From, GroundPoint To, float Thickness, float Height, Color? Color, int Line)
 {
     public GroundRect Footprint => GroundRect.FromSegment(From, To, Thickness);
 }
 
 /// <summary>A solid box standing on the ground (pillar, planter, building, barrier, wheel stop).</summary>
-public sealed record BoxSpec(GroundPoint Position, float Rotation, float Width, float Length, float Height, Color? Color, int Line)
+public sealed record LevelBox(GroundPoint Position, float Rotation, float Width, float Length, float Height, Color? Color, int Line)
 {
     public GroundRect Footprint => new(Position, Rotation, Width, Length);
 }
 
-public sealed record TreeSpec(GroundPoint Position, float Height, float TrunkRadius, float CrownRadius, int Line)
+public sealed record LevelTree(GroundPoint Position, float Height, float TrunkRadius, float CrownRadius, int Line)
 {
     public GroundRect Footprint => new(Position, 0f, TrunkRadius * 2f, TrunkRadius * 2f);
 }
 
-public sealed record ConeSpec(GroundPoint Position, int Line)
+public sealed record LevelCone(GroundPoint Position, int Line)
 {
     /// <summary>Base diameter of a traffic cone, metres.</summary>
     public const float BASE = 0.4f;
@@ -153,13 +153,13 @@ public sealed record ConeSpec(GroundPoint Position, int Line)
 /// A parked car: a static obstacle recoloured by the level. <see cref="Model"/> is the car index for
 /// <see cref="ParkedCarKind.MODEL"/>, else -1 and the builder picks any short or long model.
 /// </summary>
-public sealed record ParkedCarSpec(ParkedCarKind Kind, int Model, GroundPoint Position, float Rotation, int Line)
+public sealed record LevelParkedCar(ParkedCarKind Kind, int Model, GroundPoint Position, float Rotation, int Line)
 {
     public GroundPlacement Placement => new(Position, Rotation);
 }
 
 /// <summary>A lamp post; <see cref="Rotation"/> is the heading its arm and lamp reach towards.</summary>
-public sealed record StreetLightSpec(GroundPoint Position, float Rotation, float Height, float Range, Color Color, int Line)
+public sealed record LevelStreetLight(GroundPoint Position, float Rotation, float Height, float Range, Color Color, int Line)
 {
     /// <summary>Side of the square footprint of the pole's base, metres.</summary>
     public const float POLE = 0.3f;
@@ -183,22 +183,22 @@ public sealed class LevelFile
     public LevelHints Hints { get; init; } = new(null, null);
     public required LevelGround Ground { get; init; }
     public required GroundPlacement Start { get; init; }
-    public required IReadOnlyList<EndPointSpec> EndPoints { get; init; }
-    public IReadOnlyList<BaySpec> Bays { get; init; } = [];
-    public IReadOnlyList<MarkingSpec> Markings { get; init; } = [];
-    public IReadOnlyList<AreaSpec> Areas { get; init; } = [];
-    public IReadOnlyList<SegmentSpec> Kerbs { get; init; } = [];
-    public IReadOnlyList<SegmentSpec> Walls { get; init; } = [];
-    public IReadOnlyList<SegmentSpec> Fences { get; init; } = [];
-    public IReadOnlyList<BoxSpec> Pillars { get; init; } = [];
-    public IReadOnlyList<BoxSpec> Planters { get; init; } = [];
-    public IReadOnlyList<BoxSpec> Buildings { get; init; } = [];
-    public IReadOnlyList<BoxSpec> Barriers { get; init; } = [];
-    public IReadOnlyList<BoxSpec> WheelStops { get; init; } = [];
-    public IReadOnlyList<TreeSpec> Trees { get; init; } = [];
-    public IReadOnlyList<ConeSpec> Cones { get; init; } = [];
-    public IReadOnlyList<ParkedCarSpec> ParkedCars { get; init; } = [];
-    public IReadOnlyList<StreetLightSpec> StreetLights { get; init; } = [];
+    public required IReadOnlyList<LevelEndPoint> EndPoints { get; init; }
+    public IReadOnlyList<LevelBay> Bays { get; init; } = [];
+    public IReadOnlyList<LevelMarking> Markings { get; init; } = [];
+    public IReadOnlyList<LevelArea> Areas { get; init; } = [];
+    public IReadOnlyList<LevelSegment> Kerbs { get; init; } = [];
+    public IReadOnlyList<LevelSegment> Walls { get; init; } = [];
+    public IReadOnlyList<LevelSegment> Fences { get; init; } = [];
+    public IReadOnlyList<LevelBox> Pillars { get; init; } = [];
+    public IReadOnlyList<LevelBox> Planters { get; init; } = [];
+    public IReadOnlyList<LevelBox> Buildings { get; init; } = [];
+    public IReadOnlyList<LevelBox> Barriers { get; init; } = [];
+    public IReadOnlyList<LevelBox> WheelStops { get; init; } = [];
+    public IReadOnlyList<LevelTree> Trees { get; init; } = [];
+    public IReadOnlyList<LevelCone> Cones { get; init; } = [];
+    public IReadOnlyList<LevelParkedCar> ParkedCars { get; init; } = [];
+    public IReadOnlyList<LevelStreetLight> StreetLights { get; init; } = [];
 
     /// <summary>
     /// Every solid thing of the level except the parked cars, whose size depends on the car list

@@ -103,7 +103,8 @@ public static class LevelFileParser
         (float gw, float gl) = ground.Size("size");
         var start = root.Object("start", ["position", "rotation"], "start point");
 
-        List<EndPointSpec> endPoints = root.List("endPoints", "end point", ReadEndPoint, endPointFields);
+        root.Require("endPoints");
+        List<LevelEndPoint> endPoints = root.List("endPoints", "end point", ReadEndPoint, endPointFields);
         if (endPoints.Count == 0)
         {
             throw new LevelFault(root.LineOf("endPoints"), "endPoints needs at least one end point");
@@ -130,18 +131,18 @@ public static class LevelFileParser
             Ground = new LevelGround(gw, gl, ground.Choice("surface", surfaces)),
             Start = new GroundPlacement(start.Point("position"), start.Number("rotation")),
             EndPoints = endPoints,
-            Bays = root.List("bays", "bay", f => new BaySpec(f.Point("position"), f.Number("rotation"), f.Positive("width"),
+            Bays = root.List("bays", "bay", f => new LevelBay(f.Point("position"), f.Number("rotation"), f.Positive("width"),
                 f.Positive("length"), f.Positive("lineWidth", 0.12f), f.Choice("lines", bayLines, BayLines.U), f.Line),
                 "position", "rotation", "width", "length", "lineWidth", "lines"),
             Markings = root.List("markings", "marking", f =>
             {
                 (GroundPoint from, GroundPoint to) = f.Segment();
-                return new MarkingSpec(from, to, f.Positive("width", 0.12f), f.OptionalColor("color") ?? Color.white, f.Line);
+                return new LevelMarking(from, to, f.Positive("width", 0.12f), f.OptionalColor("color") ?? Color.white, f.Line);
             }, "from", "to", "width", "color"),
             Areas = root.List("areas", "area", f =>
             {
                 (float w, float l) = f.Size("size");
-                return new AreaSpec(f.Point("position"), f.Number("rotation", 0f), w, l, f.Choice("surface", surfaces), f.Line);
+                return new LevelArea(f.Point("position"), f.Number("rotation", 0f), w, l, f.Choice("surface", surfaces), f.Line);
             }, "position", "rotation", "size", "surface"),
             Kerbs = root.List("kerbs", "kerb", f => ReadSegment(f, 0.3f, 0.15f), segmentFields),
             Walls = root.List("walls", "wall", f => ReadSegment(f, 0.3f, 2.5f), segmentFields),
@@ -151,39 +152,39 @@ public static class LevelFileParser
             Buildings = root.List("buildings", "building", f => ReadBox(f, null, null), boxFields),
             Barriers = root.List("barriers", "barrier", f => ReadBox(f, (2f, 0.5f), 1f), boxFields),
             WheelStops = root.List("wheelStops", "wheel stop", f => ReadBox(f, (1.8f, 0.15f), 0.1f), boxFields),
-            Trees = root.List("trees", "tree", f => new TreeSpec(f.Point("position"), f.Positive("height", 6f),
+            Trees = root.List("trees", "tree", f => new LevelTree(f.Point("position"), f.Positive("height", 6f),
                 f.Positive("trunk", 0.2f), f.Positive("crown", 2f), f.Line), "position", "height", "trunk", "crown"),
-            Cones = root.List("cones", "cone", f => new ConeSpec(f.Point("position"), f.Line), "position"),
+            Cones = root.List("cones", "cone", f => new LevelCone(f.Point("position"), f.Line), "position"),
             ParkedCars = root.List("parkedCars", "parked car", ReadParkedCar, "model", "position", "rotation"),
-            StreetLights = root.List("streetLights", "street light", f => new StreetLightSpec(f.Point("position"),
+            StreetLights = root.List("streetLights", "street light", f => new LevelStreetLight(f.Point("position"),
                 f.Number("rotation", 0f), f.Positive("height", 6f), f.Positive("range", 14f), f.OptionalColor("color") ?? defaultLampColor, f.Line),
                 "position", "rotation", "height", "range", "color"),
         };
     }
 
-    private static EndPointSpec ReadEndPoint(Fields f)
+    private static LevelEndPoint ReadEndPoint(Fields f)
     {
         EndPointEntry entry = f.Choice("entry", entries, EndPointEntry.FORWARD);
         // The long-car half metre goes to the end the car drives in through, where the aisle has room for it.
         EndPointExtension defaultExtension = entry == EndPointEntry.REVERSE ? EndPointExtension.FRONT : EndPointExtension.REAR;
-        return new EndPointSpec(f.Point("position"), f.Number("rotation"), f.Positive("width"), f.Positive("length"),
+        return new LevelEndPoint(f.Point("position"), f.Number("rotation"), f.Positive("width"), f.Positive("length"),
             entry, f.Choice("extension", extensions, defaultExtension), f.Line);
     }
 
-    private static SegmentSpec ReadSegment(Fields f, float thickness, float height)
+    private static LevelSegment ReadSegment(Fields f, float thickness, float height)
     {
         (GroundPoint from, GroundPoint to) = f.Segment();
-        return new SegmentSpec(from, to, f.Positive("thickness", thickness), f.Positive("height", height), f.OptionalColor("color"), f.Line);
+        return new LevelSegment(from, to, f.Positive("thickness", thickness), f.Positive("height", height), f.OptionalColor("color"), f.Line);
     }
 
-    private static BoxSpec ReadBox(Fields f, (float, float)? size, float? height)
+    private static LevelBox ReadBox(Fields f, (float, float)? size, float? height)
     {
         (float w, float l) = size.HasValue && f.Get("size") == null ? size.Value : f.Size("size");
         float h = height.HasValue ? f.Positive("height", height.Value) : f.Positive("height");
-        return new BoxSpec(f.Point("position"), f.Number("rotation", 0f), w, l, h, f.OptionalColor("color"), f.Line);
+        return new LevelBox(f.Point("position"), f.Number("rotation", 0f), w, l, h, f.OptionalColor("color"), f.Line);
     }
 
-    private static ParkedCarSpec ReadParkedCar(Fields f)
+    private static LevelParkedCar ReadParkedCar(Fields f)
     {
         JsonNode? model = f.Get("model");
         ParkedCarKind kind;
@@ -205,7 +206,7 @@ public static class LevelFileParser
             default:
                 throw new LevelFault(model.Line, $"{f.Label}: model must be a car index (0, 1, ...), \"any short\" or \"any long\"");
         }
-        return new ParkedCarSpec(kind, index, f.Point("position"), f.Number("rotation"), f.Line);
+        return new LevelParkedCar(kind, index, f.Point("position"), f.Number("rotation"), f.Line);
     }
 
     /// <summary>A fault at a line of the file; caught inside <see cref="Parse"/>.</summary>
@@ -256,6 +257,8 @@ public static class LevelFileParser
         public int LineOf(string name) => Get(name)?.Line ?? node.Line;
 
         private JsonNode Required(string name) => Get(name) ?? throw new LevelFault(node.Line, $"{Label} has no {name}");
+
+        public void Require(string name) => Required(name);
 
         public float Number(string name) => ToFloat(Required(name), name);
 

@@ -79,7 +79,7 @@ public sealed class LevelGeometryCheck
         var result = new List<LevelObstacle>(level.FixedObstacles());
         for (int i = 0; i < level.ParkedCars.Count; i++)
         {
-            ParkedCarSpec car = level.ParkedCars[i];
+            LevelParkedCar car = level.ParkedCars[i];
             CarSize size = Roster.SizeOf(car);
             result.Add(new LevelObstacle(LevelFile.Label("parked car", i, car.Line), new GroundRect(car.Position, car.Rotation, size.Width, size.Length), true, false));
         }
@@ -90,7 +90,7 @@ public sealed class LevelGeometryCheck
     public static GroundRect StartFootprint(LevelFile level) => new(level.Start.Position, level.Start.Rotation, START_WIDTH, START_LENGTH);
 
     /// <summary>The clear strip on the side the car enters an end point from.</summary>
-    public static GroundRect EntryStrip(EndPointSpec end)
+    public static GroundRect EntryStrip(LevelEndPoint end)
     {
         GroundRect r = end.Rect;
         return end.Entry switch
@@ -103,7 +103,7 @@ public sealed class LevelGeometryCheck
     }
 
     /// <summary>Where the car has to get to before it turns into the end point: the far middle of the entry strip.</summary>
-    public static GroundPoint ApproachPoint(EndPointSpec end)
+    public static GroundPoint ApproachPoint(LevelEndPoint end)
     {
         GroundRect r = end.Rect;
         return end.Entry switch
@@ -137,13 +137,13 @@ public sealed class LevelGeometryCheck
         float tightestEnd = float.MaxValue;
         for (int e = 0; e < level.EndPoints.Count; e++)
         {
-            EndPointSpec spot = level.EndPoints[e];
+            LevelEndPoint spot = level.EndPoints[e];
             string label = LevelFile.Label("end point", e, spot.Line);
             for (int c = 0; c < Roster.Cars.Count; c++)
             {
                 CarSize car = Roster.Cars[c];
                 float side = (spot.Width - car.Width) * 0.5f;
-                float end = (spot.Length + (car.IsLong ? EndPointSpec.LONG_CAR_EXTENSION : 0f) - car.Length) * 0.5f;
+                float end = (spot.Length + (car.IsLong ? LevelEndPoint.LONG_CAR_EXTENSION : 0f) - car.Length) * 0.5f;
                 bool isUnlocked = unlocked.Contains(c);
                 if (isUnlocked)
                 {
@@ -188,7 +188,7 @@ public sealed class LevelGeometryCheck
         }
         for (int e = 0; e < level.EndPoints.Count; e++)
         {
-            EndPointSpec spot = level.EndPoints[e];
+            LevelEndPoint spot = level.EndPoints[e];
             if (!spot.Rect.IsInside(hx, hz) || !spot.ExtensionRect.IsInside(hx, hz) || !EntryStrip(spot).IsInside(hx, hz))
             {
                 problems.Add($"{LevelFile.Label("end point", e, spot.Line)} or its way in reaches beyond the ground");
@@ -208,7 +208,7 @@ public sealed class LevelGeometryCheck
         }
         for (int e = 0; e < level.EndPoints.Count; e++)
         {
-            EndPointSpec spot = level.EndPoints[e];
+            LevelEndPoint spot = level.EndPoints[e];
             if (spot.Rect.Overlaps(keepClear) || spot.ExtensionRect.Overlaps(keepClear))
             {
                 problems.Add($"{LevelFile.Label("end point", e, spot.Line)} lies within {START_MARGIN} m of the start footprint");
@@ -220,7 +220,7 @@ public sealed class LevelGeometryCheck
     {
         for (int e = 0; e < level.EndPoints.Count; e++)
         {
-            EndPointSpec spot = level.EndPoints[e];
+            LevelEndPoint spot = level.EndPoints[e];
             string label = LevelFile.Label("end point", e, spot.Line);
             GroundRect entry = EntryStrip(spot);
             foreach (LevelObstacle o in obstacles)
@@ -252,7 +252,7 @@ public sealed class LevelGeometryCheck
             }
             for (int j = 0; j < obstacles.Count; j++)
             {
-                bool bothLoose = (obstacles[j].IsParkedCar || obstacles[j].IsCone);
+                bool bothLoose = obstacles[j].IsParkedCar || obstacles[j].IsCone;
                 if (j == i || (bothLoose && j < i))
                 {
                     continue;
@@ -277,7 +277,7 @@ public sealed class LevelGeometryCheck
         bool[] reached = grid.Flood(startCell);
         for (int e = 0; e < level.EndPoints.Count; e++)
         {
-            EndPointSpec spot = level.EndPoints[e];
+            LevelEndPoint spot = level.EndPoints[e];
             GroundPoint approach = ApproachPoint(spot);
             string label = LevelFile.Label("end point", e, spot.Line);
             if (!grid.TryCell(approach, out int cell))

@@ -74,15 +74,20 @@ internal static class LevelJson
     /// <summary>Reads one JSON document. Throws <see cref="JsonSyntaxError"/> on bad text.</summary>
     public static JsonNode Read(string text)
     {
-        byte[] bytes = Encoding.UTF8.GetBytes(text.StartsWith('\uFEFF') ? text[1..] : text);
+        if (text.StartsWith('\uFEFF'))
+        {
+            text = text[1..];
+        }
+        if (IsBlank(text))
+        {
+            throw new JsonSyntaxError(1, "the file is empty");
+        }
+        byte[] bytes = Encoding.UTF8.GetBytes(text);
         int[] lineStarts = LineStarts(bytes);
         var reader = new Utf8JsonReader(bytes, options);
         try
         {
-            if (!reader.Read())
-            {
-                throw new JsonSyntaxError(1, "the file is empty");
-            }
+            reader.Read();
             JsonNode root = ReadValue(ref reader, lineStarts);
             if (reader.Read())
             {
@@ -137,6 +142,38 @@ internal static class LevelJson
             default:
                 return new JsonNullNode(line);
         }
+    }
+
+    /// <summary>Nothing but white space and comments.</summary>
+    private static bool IsBlank(string text)
+    {
+        int i = 0;
+        while (i < text.Length)
+        {
+            if (char.IsWhiteSpace(text[i]))
+            {
+                i++;
+            }
+            else if (string.CompareOrdinal(text, i, "//", 0, 2) == 0)
+            {
+                int end = text.IndexOf('\n', i);
+                i = end < 0 ? text.Length : end + 1;
+            }
+            else if (string.CompareOrdinal(text, i, "/*", 0, 2) == 0)
+            {
+                int end = text.IndexOf("*/", i + 2, StringComparison.Ordinal);
+                if (end < 0)
+                {
+                    return false;
+                }
+                i = end + 2;
+            }
+            else
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     private static int[] LineStarts(byte[] bytes)

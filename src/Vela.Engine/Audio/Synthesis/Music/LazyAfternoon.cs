@@ -18,14 +18,14 @@ internal static class LazyAfternoon
     {
         Ratio = 1f, Index = 1.5f, IndexDecay = 0.4f, IndexSustain = 0.15f,
         TineRatio = 14f, TineIndex = 0.5f, TineDecay = 0.015f,
-        Amp = new Adsr(0.003f, 2.4f, 0.25f, 0.35f), TremoloRate = 4.5f, TremoloDepth = 0.18f, Chorus = 7f, Gain = 0.2f,
+        Amp = new Adsr(0.003f, 2.4f, 0.25f, 0.35f), TremoloRate = 4.5f, TremoloDepth = 0.18f, Gain = 0.2f,
     };
 
     private static readonly Synth bass = new()
     {
-        Shape = Waveform.TRIANGLE, Level2 = 0.25f, Shape2 = Waveform.SAW, Sub = 0.6f,
+        Shape = Waveform.TRIANGLE, Level2 = 0.3f, Shape2 = Waveform.SAW, Sub = 0.35f,
         Cutoff = 650f, FilterEnvOctaves = 1f, FilterShape = new Adsr(0.002f, 0.2f, 0f, 0.1f),
-        Amp = new Adsr(0.008f, 0.5f, 0.7f, 0.1f), Gain = 0.55f,
+        Amp = new Adsr(0.008f, 0.5f, 0.7f, 0.1f), Gain = 0.45f,
     };
 
     private static readonly Pluck guitar = new() { Brightness = 0.4f, Sustain = 1.4f, Release = 0.12f, Gain = 0.45f };
@@ -37,9 +37,9 @@ internal static class LazyAfternoon
         Amp = new Adsr(0.04f, 0.3f, 0.75f, 0.3f), Gain = 0.3f,
     };
 
-    private static readonly Kick kick = new() { StartHz = 125f, EndHz = 50f, PitchDecay = 0.03f, Decay = 0.22f, Click = 0.12f, Drive = 1.3f, Gain = 0.9f };
-    private static readonly Snare snare = new() { ToneHz = 195f, ToneLevel = 0.45f, NoiseDecay = 0.11f, NoiseHz = 2600f, Gain = 0.5f };
-    private static readonly HiHat hat = new() { Decay = 0.028f, Cutoff = 6000f, NoiseShare = 0.65f, Gain = 0.22f };
+    private static readonly Kick kick = new() { StartHz = 125f, EndHz = 50f, PitchDecay = 0.03f, Decay = 0.22f, Click = 0.12f, Drive = 1.3f, Gain = 0.65f };
+    private static readonly Snare snare = new() { ToneHz = 195f, ToneLevel = 0.45f, NoiseDecay = 0.11f, NoiseHz = 3000f, Gain = 0.5f };
+    private static readonly HiHat hat = new() { Decay = 0.028f, Cutoff = 6000f, NoiseShare = 0.65f, Gain = 0.34f };
     private static readonly Rim rim = new() { Gain = 0.25f };
 
     // IV iii ii V: the loop never quite lands, which is what keeps it lazy.
@@ -185,8 +185,8 @@ internal static class LazyAfternoon
     private static void Warmth(float[] mix, int sampleRate)
     {
         Pcm.Normalize(mix, 1f);
-        var lp1 = new OnePole(6500f, sampleRate);
-        var lp2 = new OnePole(9000f, sampleRate);
+        var lp1 = new OnePole(8000f, sampleRate);
+        var lp2 = new OnePole(11000f, sampleRate);
         for (int i = 0; i < mix.Length; i++)
         {
             mix[i] = Pcm.SoftClip(lp2.Low(lp1.Low(mix[i])) * 1.2f);

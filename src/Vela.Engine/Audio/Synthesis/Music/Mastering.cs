@@ -6,6 +6,12 @@ internal static class Mastering
     /// <param name="limitDb">How far below the final peak the limiter holds the loudest moments.</param>
     public static float[] Finish(float[] mix, int sampleRate, float limitDb, float fadeOutSeconds)
     {
+        // Below hearing but not below a speaker's travel: off it goes, with any offset the drums left.
+        var dc = new OnePole(22f, sampleRate);
+        for (int i = 0; i < mix.Length; i++)
+        {
+            mix[i] = dc.High(mix[i]);
+        }
         Pcm.Normalize(mix, 1f);
         Pcm.Limit(mix, Pcm.DbToGain(-limitDb), sampleRate);
         Pcm.FadeIn(mix, sampleRate / 200);

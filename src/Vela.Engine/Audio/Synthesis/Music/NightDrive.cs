@@ -16,8 +16,8 @@ internal static class NightDrive
 
     private static readonly Synth pad = new()
     {
-        Shape = Waveform.SAW, Unison = 3, Detune = 9f, Level2 = 0.4f, Shape2 = Waveform.TRIANGLE, Interval2 = 12f,
-        Cutoff = 1100f, VelocityOctaves = 0.3f, VibratoDepth = 0.04f, VibratoRate = 0.3f, VibratoDelay = 0f,
+        Shape = Waveform.SAW, Unison = 2, Detune = 8f, Level2 = 0.4f, Shape2 = Waveform.TRIANGLE, Interval2 = 12f,
+        Cutoff = 1500f, VelocityOctaves = 0.3f, VibratoDepth = 0.04f, VibratoRate = 0.3f, VibratoDelay = 0f,
         Amp = new Adsr(1.6f, 1.5f, 0.85f, 2.2f), Gain = 0.12f,
     };
 
@@ -99,7 +99,7 @@ internal static class NightDrive
         var reverb = new float[s.Frames];
         Space.Reverb(send, reverb, sampleRate, room: 0.92f, damping: 0.55f, wet: 1f, preDelay: 0.04f);
         float[] mix = Mastering.Sum(s.Frames, (drums, 0.8f), (low, 0.9f), (pads, 1f), (bells, 0.8f), (tune, 0.85f), (reverb, 1.1f));
-        return Mastering.Finish(mix, sampleRate, limitDb: 2f, fadeOutSeconds: TAIL + 3f);
+        return Mastering.Finish(mix, sampleRate, limitDb: 4f, fadeOutSeconds: TAIL + 3f);
     }
 
     private static void Bells(Score s, float[] bells, float[] echo, double b, int[] chord, bool answer)

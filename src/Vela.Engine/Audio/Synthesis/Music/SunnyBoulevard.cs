@@ -16,30 +16,30 @@ internal static class SunnyBoulevard
 
     private static readonly Synth pad = new()
     {
-        Shape = Waveform.SAW, Unison = 3, Detune = 14f, Cutoff = 2400f, VelocityOctaves = 0.5f,
-        Amp = new Adsr(0.25f, 0.6f, 0.8f, 0.5f), Gain = 0.14f,
+        Shape = Waveform.SAW, Unison = 3, Detune = 14f, Cutoff = 3600f, VelocityOctaves = 0.5f,
+        Amp = new Adsr(0.25f, 0.6f, 0.8f, 0.5f), Gain = 0.2f,
     };
 
     private static readonly Synth pluck = new()
     {
         Shape = Waveform.SAW, Level2 = 0.3f, Shape2 = Waveform.SQUARE, Interval2 = 12f,
         Cutoff = 700f, FilterEnvOctaves = 3.2f, FilterShape = new Adsr(0.001f, 0.13f, 0f, 0.1f), Resonance = 1.4f,
-        Amp = new Adsr(0.001f, 0.22f, 0f, 0.12f), Gain = 0.2f,
+        Amp = new Adsr(0.001f, 0.22f, 0f, 0.12f), Gain = 0.26f,
     };
 
     private static readonly Synth bass = new()
     {
-        Shape = Waveform.SAW, Sub = 0.55f, Cutoff = 380f, FilterEnvOctaves = 2f,
+        Shape = Waveform.SAW, Sub = 0.4f, Cutoff = 420f, FilterEnvOctaves = 2f,
         FilterShape = new Adsr(0.001f, 0.12f, 0.2f, 0.08f), Resonance = 1.1f,
-        Amp = new Adsr(0.002f, 0.15f, 0.75f, 0.05f), Drive = 1.4f, Gain = 0.42f,
+        Amp = new Adsr(0.002f, 0.15f, 0.75f, 0.05f), Drive = 1.4f, Gain = 0.3f,
     };
 
     private static readonly Synth lead = new()
     {
         Shape = Waveform.SQUARE, Level2 = 0.4f, Shape2 = Waveform.SAW, Detune = 6f,
-        Cutoff = 3200f, FilterEnvOctaves = 0.8f, FilterShape = new Adsr(0.005f, 0.3f, 0.3f, 0.2f),
+        Cutoff = 4200f, FilterEnvOctaves = 0.8f, FilterShape = new Adsr(0.005f, 0.3f, 0.3f, 0.2f),
         VibratoDepth = 0.22f, VibratoRate = 5.5f, VibratoDelay = 0.18f,
-        Amp = new Adsr(0.01f, 0.2f, 0.75f, 0.12f), Gain = 0.16f,
+        Amp = new Adsr(0.01f, 0.2f, 0.75f, 0.12f), Gain = 0.2f,
     };
 
     private static readonly FmSynth glock = new()
@@ -48,11 +48,11 @@ internal static class SunnyBoulevard
         Amp = new Adsr(0.001f, 0.9f, 0f, 0.6f), Gain = 0.14f,
     };
 
-    private static readonly Kick kick = new() { StartHz = 175f, EndHz = 52f, PitchDecay = 0.028f, Decay = 0.24f, Click = 0.35f, Drive = 2f };
-    private static readonly Clap clap = new() { ToneHz = 1300f, Tail = 0.1f, Gain = 0.55f };
+    private static readonly Kick kick = new() { StartHz = 175f, EndHz = 52f, PitchDecay = 0.028f, Decay = 0.24f, Click = 0.35f, Drive = 2f, Gain = 0.6f };
+    private static readonly Clap clap = new() { ToneHz = 1400f, Tail = 0.1f, Gain = 0.6f };
     private static readonly Snare snare = new() { ToneHz = 210f, ToneLevel = 0.5f, NoiseDecay = 0.12f, NoiseHz = 4500f, Gain = 0.35f };
-    private static readonly HiHat closedHat = new() { Decay = 0.03f, Cutoff = 8000f, Gain = 0.2f };
-    private static readonly HiHat openHat = new() { Decay = 0.16f, Cutoff = 7500f, Gain = 0.16f };
+    private static readonly HiHat closedHat = new() { Decay = 0.03f, Cutoff = 8000f, Gain = 0.32f };
+    private static readonly HiHat openHat = new() { Decay = 0.16f, Cutoff = 7500f, Gain = 0.24f };
 
     private static readonly int[][] verseChords =
     [
@@ -102,12 +102,11 @@ internal static class SunnyBoulevard
                 root = chorusRoots[7];
             }
 
-            float padLevel = chorus ? 0.9f : breakdown ? 0.85f : bar < 4 ? 0.5f : 0.7f;
-            if (bar >= 2 || breakdown)
+            float padLevel = chorus ? 0.9f : breakdown ? 0.85f : bar < 4 ? 0.75f : 0.7f;
             {
                 s.Chord(pads, pad, b, last ? 6 : 3.9, chord, padLevel, send, 0.4f);
             }
-            Arpeggio(s, arps, send, b, chord, bar < 4 ? 0.35f + 0.15f * bar : chorus ? 0.75f : 0.6f, dense: !breakdown);
+            Arpeggio(s, arps, send, b, chord, bar < 4 ? 0.55f + 0.1f * bar : chorus ? 0.75f : 0.6f, dense: !breakdown);
 
             if (bar >= 4 && !breakdown && !last)
             {

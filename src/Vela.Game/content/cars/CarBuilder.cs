@@ -1,0 +1,451 @@
+namespace Vela;
+
+/// <summary>
+/// Builds a car template from its spec: procedural body, cabin glass, bumpers, lamps, wheels and
+/// interior; a rigid body on four wheel colliders; the car controller, visuals, view points,
+/// obstacle detector, air drag and display data. The template's origin is on the ground under the
+/// middle of the car, facing +Z, at its resting height.
+/// </summary>
+public static class CarBuilder
+{
+    /// <summary>Share of the suspension travel used by the car's weight at rest.</summary>
+    private const float REST_COMPRESSION = 0.4f;
+
+    private static readonly Color32 White = new(255, 255, 255, 255);
+    private static readonly Color32 Trim = new(38, 40, 44, 255);
+    private static readonly Color32 Chrome = new(170, 172, 178, 255);
+    private static readonly Color32 Seat = new(52, 46, 44, 255);
+    private static readonly Color32 Dash = new(30, 30, 32, 255);
+
+    /// <summary>Where the cabin stands, as shares of the length from the back: glass base and roof, back and front.</summary>
+    private readonly record struct Proportions(float Belt, float BaseBack, float BaseFront, float RoofBack, float RoofFront, float Drag);
+
+    private static Proportions Of(BodyStyle style) => style switch
+    {
+        BodyStyle.HATCH => new(0.58f, 0.07f, 0.70f, 0.11f, 0.54f, 0.31f),
+        BodyStyle.SALOON => new(0.60f, 0.21f, 0.70f, 0.30f, 0.56f, 0.29f),
+        BodyStyle.COUPE => new(0.60f, 0.20f, 0.66f, 0.33f, 0.53f, 0.28f),
+        BodyStyle.ROADSTER => new(0.66f, 0.24f, 0.62f, 0.30f, 0.50f, 0.32f),
+        BodyStyle.SUV => new(0.57f, 0.05f, 0.71f, 0.08f, 0.60f, 0.36f),
+        BodyStyle.ESTATE => new(0.58f, 0.05f, 0.69f, 0.07f, 0.56f, 0.31f),
+        BodyStyle.PICKUP => new(0.57f, 0.42f, 0.75f, 0.45f, 0.66f, 0.38f),
+        BodyStyle.VAN => new(0.46f, 0.02f, 0.79f, 0.02f, 0.71f, 0.38f),
+        BodyStyle.LIMOUSINE => new(0.62f, 0.18f, 0.72f, 0.25f, 0.58f, 0.30f),
+        _ => new(0.40f, 0.02f, 0.86f, 0.02f, 0.80f, 0.40f),
+    };
+
+    private static Material? glass;
+    private static Material? trim;
+    private static Material? headLamp;
+    private static Material? stopLamp;
+    private static Material? reverseLamp;
+
+    private static Material Glass => glass ??= new Material(ShaderKind.GLASS, new Color(0.16f, 0.22f, 0.28f, 0.55f), "car glass");
+    private static Material TrimMaterial => trim ??= new Material(ShaderKind.LIT, Color.white, "car trim");
+    private static Material HeadLamp => headLamp ??= new Material(ShaderKind.EMISSIVE, new Color(1f, 0.96f, 0.85f), "head lamp");
+    private static Material StopLamp => stopLamp ??= new Material(ShaderKind.EMISSIVE, new Color(1f, 0.05f, 0.04f), "stop lamp") { emission = 2.2f };
+    private static Material ReverseLamp => reverseLamp ??= new Material(ShaderKind.EMISSIVE, new Color(0.95f, 0.97f, 1f), "reverse lamp");
+
+    /// <summary>A new template of the car (a detached, inactive-in-no-scene object).</summary>
+    public static SceneObject Build(CarSpec spec)
+    {
+        Proportions p = Of(spec.Style);
+        var g = new Geometry(spec, p);
+        SceneObject root = SceneObject.CreateTemplate(spec.Name);
+        root.Layer = PhysicsLayers.PLAYER_CAR;
+
+        RigidBody rb = AddBody(root, spec, g);
+        (WheelCollider[] front, WheelCollider[] rear, WheelVisual[] wheelVisuals) = AddWheels(root, spec, g);
+
+        MeshRenderer body = Part(root, "Body", BodyMesh(spec, g), PaintMaterial(spec));
+        body.SceneObject.AddComponent<CarColorChanger>();
+        Part(root, "Glass", GlassMesh(g), Glass);
+        Part(root, "Trim", TrimMesh(spec, g), TrimMaterial);
+
+        SceneObject lights = AddHeadLights(root, g);
+        SceneObject stop = Lamp(root, "StopLights", g, StopLamp, inner: false);
+        SceneObject reverse = Lamp(root, "ReverseLights", g, ReverseLamp, inner: true);
+        stop.SetActive(false);
+        reverse.SetActive(false);
+        (SceneObject interior, Transform steeringWheel) = AddInterior(root, g);
+
+        VehiclePhysics vp = root.AddComponent<VehiclePhysics>();
+        vp.frontWheels = front;
+        vp.rearWheels = rear;
+        vp.drive = spec.Drive;
+        vp.maxDriveForce = spec.DriveForce;
+        vp.maxSpeedForward = spec.TopSpeed;
+        vp.maxSpeedReverse = spec.Length > 5.2f ? 4f : 4.5f;
+        vp.maxSteerAngle = spec.SteerLock;
+        vp.highSpeedSteerAngle = spec.TopSpeed > 25f ? 6f : 8f;
+        vp.maxBrakeForce = spec.Mass * 9.81f * 0.95f;
+        vp.handbrakeForce = spec.Mass * 9.81f * 0.5f;
+
+        VehicleVisuals visuals = root.AddComponent<VehicleVisuals>();
+        visuals.wheels = wheelVisuals;
+        visuals.steeringWheel = steeringWheel;
+        visuals.lightsContainer = lights;
+        visuals.stopLights = [stop];
+        visuals.backLights = [reverse];
+        visuals.saloonObjects = [interior];
+
+        AddViews(root, g);
+        AddDetector(root, g);
+
+        CarAerodynamics drag = root.AddComponent<CarAerodynamics>();
+        drag.coeficient = p.Drag;
+        drag.frontalArea = spec.Width * spec.Height * 0.82f;
+        drag.rb = rb;
+
+        CarConfig config = root.AddComponent<CarConfig>();
+        config.CarName = spec.DisplayName;
+        config.CarIcon = CarIcon.Paint(spec);
+        return root;
+    }
+
+    /// <summary>Measurements derived from a spec, in the car's own space (metres; z from the back -L/2 to the front +L/2).</summary>
+    private sealed class Geometry
+    {
+        public Geometry(CarSpec s, Proportions p)
+        {
+            L = s.Length;
+            W = s.Width;
+            H = s.Height;
+            Clearance = s.WheelRadius * 0.55f + 0.02f;
+            Belt = Clearance + (H - Clearance) * p.Belt;
+            BaseBack = Z(p.BaseBack);
+            BaseFront = Z(p.BaseFront);
+            RoofBack = Z(p.RoofBack);
+            RoofFront = Z(p.RoofFront);
+            Style = s.Style;
+            TyreWidth = 0.19f + (W - 1.6f) * 0.15f;
+            Track = W - TyreWidth - 0.08f;
+            DriverX = -W * 0.22f;
+            DriverZ = BaseFront - (Style is BodyStyle.VAN or BodyStyle.MINIBUS or BodyStyle.PICKUP ? 0.65f : 0.85f);
+            EyeY = MathF.Min(Belt + 0.48f, H - 0.16f);
+        }
+
+        public float L;
+        public float W;
+        public float H;
+        public float Clearance;
+        public float Belt;
+        public float BaseBack;
+        public float BaseFront;
+        public float RoofBack;
+        public float RoofFront;
+        public BodyStyle Style;
+        public float TyreWidth;
+        public float Track;
+        public float DriverX;
+        public float DriverZ;
+        public float EyeY;
+
+        public float Z(float shareFromBack) => -L / 2f + L * shareFromBack;
+
+        /// <summary>Where the glass ends at the back: a van's cargo box has no windows.</summary>
+        public float GlassBack => Style == BodyStyle.VAN ? BaseFront - 1.0f : BaseBack;
+
+        public float GlassRoofBack => Style == BodyStyle.VAN ? BaseFront - 1.0f : RoofBack;
+    }
+
+    private static RigidBody AddBody(SceneObject root, CarSpec spec, Geometry g)
+    {
+        RigidBody rb = root.AddComponent<RigidBody>();
+        rb.mass = spec.Mass;
+        rb.automaticCenterOfMass = false;
+        rb.centerOfMass = new Vector3(0f, g.Clearance + (g.Belt - g.Clearance) * 0.45f, spec.Drive == DriveWheels.FRONT ? 0.1f : 0f);
+        rb.angularDrag = 0.05f;
+
+        BoxCollider lower = root.AddComponent<BoxCollider>();
+        lower.center = new Vector3(0f, (g.Clearance + g.Belt) / 2f, 0f);
+        lower.size = new Vector3(g.W, g.Belt - g.Clearance, g.L);
+
+        BoxCollider cabin = root.AddComponent<BoxCollider>();
+        float back = MathF.Min(g.BaseBack, g.RoofBack);
+        float front = (g.BaseFront + g.RoofFront) / 2f;
+        cabin.center = new Vector3(0f, (g.Belt + g.H) / 2f, (back + front) / 2f);
+        cabin.size = new Vector3(g.W * 0.86f, g.H - g.Belt, front - back);
+        return rb;
+    }
+
+    private static (WheelCollider[] front, WheelCollider[] rear, WheelVisual[] visuals) AddWheels(SceneObject root, CarSpec spec, Geometry g)
+    {
+        float r = spec.WheelRadius;
+        float travel = 0.18f + r * 0.15f;
+        float spring = spec.Mass * 9.81f / (4f * travel * REST_COMPRESSION);
+        float damper = 2f * 0.45f * MathF.Sqrt(spring * spec.Mass / 4f);
+        float mountY = r + travel * (1f - REST_COMPRESSION);
+        Mesh wheelMesh = MeshBuilder.Wheel(r, g.TyreWidth, Axis.X, 16);
+        var front = new List<WheelCollider>();
+        var rear = new List<WheelCollider>();
+        var visuals = new List<WheelVisual>();
+        foreach ((string name, float x, float z) in new[]
+        {
+            ("WheelFL", -g.Track / 2f, spec.Wheelbase / 2f), ("WheelFR", g.Track / 2f, spec.Wheelbase / 2f),
+            ("WheelRL", -g.Track / 2f, -spec.Wheelbase / 2f), ("WheelRR", g.Track / 2f, -spec.Wheelbase / 2f),
+        })
+        {
+            var mount = new SceneObject(name, root.Transform) { Layer = root.Layer };
+            mount.Transform.LocalPosition = new Vector3(x, mountY, z);
+            WheelCollider wc = mount.AddComponent<WheelCollider>();
+            wc.radius = r;
+            wc.suspensionDistance = travel;
+            wc.spring = spring;
+            wc.damper = damper;
+            wc.grip = spec.Style is BodyStyle.COUPE or BodyStyle.ROADSTER ? 1.1f : spec.Style is BodyStyle.VAN or BodyStyle.MINIBUS ? 0.95f : 1f;
+            (z > 0f ? front : rear).Add(wc);
+
+            MeshRenderer mesh = Part(root, name + " Mesh", wheelMesh, TrimMaterial);
+            mesh.Transform.LocalPosition = new Vector3(x, r, z);
+            visuals.Add(new WheelVisual { collider = wc, mesh = mesh.Transform });
+        }
+        return (front.ToArray(), rear.ToArray(), visuals.ToArray());
+    }
+
+    private static Material PaintMaterial(CarSpec spec)
+    {
+        var m = new Material(ShaderKind.CAR_PAINT, Color.white, spec.Name + " paint");
+        m.SetColor(Material.RED_COLOR, spec.Paint);
+        m.SetColor(Material.GREEN_COLOR, spec.Paint);
+        m.SetColor(Material.BLUE_COLOR, spec.Paint);
+        m.SetColor(Material.ALPHA_COLOR, spec.Paint.WithAlpha(0f));
+        return m;
+    }
+
+    private static Mesh BodyMesh(CarSpec spec, Geometry g)
+    {
+        var b = new MeshBuilder();
+        float bodyLength = g.L - 0.16f;
+        b.PaintMask = new Vector4(1f, 0f, 0f, 0f);
+        b.AddRoundedBox(new Vector3(0f, (g.Clearance + g.Belt) / 2f, 0f), new Vector3(g.W, g.Belt - g.Clearance, bodyLength), MathF.Min(0.09f, (g.Belt - g.Clearance) * 0.3f), 2, White);
+
+        // Roof (and a van's cargo box) take the alpha parameter: the same colour, a region of its own.
+        b.PaintMask = new Vector4(0f, 0f, 0f, 1f);
+        if (g.Style != BodyStyle.ROADSTER)
+        {
+            float roofW = g.W * 0.84f;
+            AddPrism(b, Slab(roofW, roofW, g.H - 0.05f, g.H, g.RoofBack - 0.03f, g.RoofFront + 0.03f, g.RoofBack - 0.03f, g.RoofFront + 0.03f), White);
+        }
+        if (g.Style == BodyStyle.VAN)
+        {
+            AddPrism(b, Slab(g.W * 0.94f, g.W * 0.84f, g.Belt, g.H - 0.05f, g.BaseBack, g.GlassBack, g.RoofBack, g.GlassRoofBack), White);
+        }
+
+        // Door mirrors and a darker sill band (mixing the paint with the dark base).
+        b.PaintMask = new Vector4(1f, 0f, 0f, 0f);
+        float mirrorZ = g.BaseFront - 0.12f;
+        b.AddBox(new Vector3(-g.W / 2f - 0.06f, g.Belt + 0.08f, mirrorZ), new Vector3(0.12f, 0.1f, 0.07f), White);
+        b.AddBox(new Vector3(g.W / 2f + 0.06f, g.Belt + 0.08f, mirrorZ), new Vector3(0.12f, 0.1f, 0.07f), White);
+        b.PaintMask = new Vector4(0f, 0.55f, 0f, 0f);
+        b.AddBox(new Vector3(0f, g.Clearance + 0.06f, 0f), new Vector3(g.W + 0.01f, 0.1f, spec.Wheelbase - spec.WheelRadius * 2.2f), Trim);
+
+        if (g.Style == BodyStyle.PICKUP)
+        {
+            // Bed walls behind the cab.
+            b.PaintMask = new Vector4(1f, 0f, 0f, 0f);
+            float bedBack = -bodyLength / 2f;
+            float bedFront = g.BaseBack - 0.05f;
+            float len = bedFront - bedBack;
+            b.AddBox(new Vector3(-g.W / 2f + 0.04f, g.Belt + 0.1f, (bedBack + bedFront) / 2f), new Vector3(0.08f, 0.2f, len), White);
+            b.AddBox(new Vector3(g.W / 2f - 0.04f, g.Belt + 0.1f, (bedBack + bedFront) / 2f), new Vector3(0.08f, 0.2f, len), White);
+            b.AddBox(new Vector3(0f, g.Belt + 0.1f, bedBack + 0.04f), new Vector3(g.W, 0.2f, 0.08f), White);
+        }
+        return b.ToMesh(spec.Name + " body");
+    }
+
+    private static Mesh GlassMesh(Geometry g)
+    {
+        var b = new MeshBuilder();
+        float top = g.Style == BodyStyle.ROADSTER ? g.Belt + (g.H - g.Belt) * 0.75f : g.H - 0.05f;
+        if (g.Style == BodyStyle.ROADSTER)
+        {
+            // Only a windscreen over the open cockpit.
+            AddPrism(b, Slab(g.W * 0.9f, g.W * 0.86f, g.Belt, top, g.BaseFront - 0.05f, g.BaseFront, g.RoofFront - 0.03f, g.RoofFront), White);
+        }
+        else
+        {
+            AddPrism(b, Slab(g.W * 0.94f, g.W * 0.82f, g.Belt, top, g.GlassBack, g.BaseFront, g.GlassRoofBack, g.RoofFront), White);
+        }
+        return b.ToMesh("car glass");
+    }
+
+    private static Mesh TrimMesh(CarSpec spec, Geometry g)
+    {
+        var b = new MeshBuilder();
+        float bumperY = g.Clearance + 0.14f;
+        b.AddBox(new Vector3(0f, bumperY, g.L / 2f - 0.07f), new Vector3(g.W * 0.98f, 0.22f, 0.14f), Trim);
+        b.AddBox(new Vector3(0f, bumperY, -g.L / 2f + 0.07f), new Vector3(g.W * 0.98f, 0.22f, 0.14f), Trim);
+        float frontFace = (g.L - 0.16f) / 2f;
+        b.AddBox(new Vector3(0f, g.Clearance + (g.Belt - g.Clearance) * 0.55f, frontFace + 0.01f), new Vector3(g.W * 0.42f, 0.14f, 0.02f), Trim);
+        // Tail lamps that always glow dull red; the stop lamps light up over them.
+        var tail = new Color32(110, 16, 14, 255);
+        float lampY = g.Belt - 0.12f;
+        b.AddBox(new Vector3(-g.W / 2f + g.W * 0.1f, lampY, -frontFace - 0.005f), new Vector3(g.W * 0.16f, 0.1f, 0.02f), tail);
+        b.AddBox(new Vector3(g.W / 2f - g.W * 0.1f, lampY, -frontFace - 0.005f), new Vector3(g.W * 0.16f, 0.1f, 0.02f), tail);
+        // Number plates.
+        b.AddBox(new Vector3(0f, bumperY + 0.02f, g.L / 2f + 0.005f), new Vector3(0.5f, 0.11f, 0.01f), Chrome);
+        b.AddBox(new Vector3(0f, bumperY + 0.02f, -g.L / 2f - 0.005f), new Vector3(0.5f, 0.11f, 0.01f), Chrome);
+        if (g.Style == BodyStyle.PICKUP)
+        {
+            float bedBack = -(g.L - 0.16f) / 2f;
+            b.AddBox(new Vector3(0f, g.Belt + 0.01f, (bedBack + g.BaseBack) / 2f), new Vector3(g.W * 0.9f, 0.02f, g.BaseBack - bedBack - 0.1f), Trim);
+        }
+        return b.ToMesh(spec.Name + " trim");
+    }
+
+    private static SceneObject AddHeadLights(SceneObject root, Geometry g)
+    {
+        var b = new MeshBuilder();
+        float face = (g.L - 0.16f) / 2f + 0.012f;
+        float y = g.Belt - 0.13f;
+        b.AddBox(new Vector3(-g.W / 2f + g.W * 0.13f, y, face), new Vector3(g.W * 0.18f, 0.1f, 0.02f), White);
+        b.AddBox(new Vector3(g.W / 2f - g.W * 0.13f, y, face), new Vector3(g.W * 0.18f, 0.1f, 0.02f), White);
+        MeshRenderer lamps = Part(root, "HeadLights", b.ToMesh("head lamps"), HeadLamp);
+        var beam = new SceneObject("Beam", lamps.Transform) { Layer = root.Layer };
+        beam.Transform.LocalPosition = new Vector3(0f, y, face + 0.05f);
+        beam.Transform.LocalRotation = Rotations.Euler(8f, 0f, 0f);
+        Light light = beam.AddComponent<Light>();
+        light.type = LightType.SPOT;
+        light.color = new Color(1f, 0.95f, 0.85f);
+        light.intensity = 1.6f;
+        light.range = 28f;
+        light.spotAngle = 70f;
+        return lamps.SceneObject;
+    }
+
+    private static SceneObject Lamp(SceneObject root, string name, Geometry g, Material material, bool inner)
+    {
+        var b = new MeshBuilder();
+        float face = -(g.L - 0.16f) / 2f - 0.018f;
+        float y = g.Belt - 0.12f;
+        if (inner)
+        {
+            float x = g.W / 2f - g.W * 0.22f;
+            b.AddBox(new Vector3(-x, y, face), new Vector3(0.09f, 0.07f, 0.01f), White);
+            b.AddBox(new Vector3(x, y, face), new Vector3(0.09f, 0.07f, 0.01f), White);
+        }
+        else
+        {
+            float x = g.W / 2f - g.W * 0.1f;
+            b.AddBox(new Vector3(-x, y, face), new Vector3(g.W * 0.15f, 0.09f, 0.01f), White);
+            b.AddBox(new Vector3(x, y, face), new Vector3(g.W * 0.15f, 0.09f, 0.01f), White);
+        }
+        return Part(root, name, b.ToMesh(name), material).SceneObject;
+    }
+
+    private static (SceneObject interior, Transform steeringWheel) AddInterior(SceneObject root, Geometry g)
+    {
+        var b = new MeshBuilder();
+        float seatZ = g.DriverZ;
+        float cushion = g.Belt - 0.2f;
+        foreach (float x in new[] { g.DriverX, -g.DriverX })
+        {
+            b.AddBox(new Vector3(x, cushion, seatZ), new Vector3(0.48f, 0.14f, 0.5f), Seat);
+            b.AddBox(new Vector3(x, cushion + 0.35f, seatZ - 0.27f), new Vector3(0.48f, 0.6f, 0.12f), Seat);
+        }
+        if (g.BaseFront - g.BaseBack > 2.2f && g.Style != BodyStyle.PICKUP && g.Style != BodyStyle.VAN)
+        {
+            b.AddBox(new Vector3(0f, cushion, seatZ - 1.0f), new Vector3(g.W * 0.8f, 0.14f, 0.5f), Seat);
+            b.AddBox(new Vector3(0f, cushion + 0.35f, seatZ - 1.27f), new Vector3(g.W * 0.8f, 0.6f, 0.12f), Seat);
+        }
+        b.AddBox(new Vector3(0f, g.Belt - 0.05f, seatZ + 0.72f), new Vector3(g.W * 0.86f, 0.22f, 0.3f), Dash);
+        MeshRenderer interior = Part(root, "Interior", b.ToMesh("interior"), TrimMaterial);
+
+        var wheel = new MeshBuilder();
+        wheel.AddCylinder(Vector3.Zero, 0.19f, 0.03f, Axis.Z, 16, Dash);
+        wheel.AddCylinder(new Vector3(0f, 0f, 0.03f), 0.05f, 0.05f, Axis.Z, 8, Chrome);
+        wheel.AddBox(new Vector3(0f, -0.09f, -0.005f), new Vector3(0.04f, 0.18f, 0.02f), Chrome);
+        MeshRenderer steering = Part(interior.SceneObject, "SteeringWheel", wheel.ToMesh("steering wheel"), TrimMaterial);
+        steering.Transform.LocalPosition = new Vector3(g.DriverX, g.Belt + 0.1f, seatZ + 0.45f);
+        steering.Transform.LocalRotation = Rotations.Euler(25f, 0f, 0f);
+        return (interior.SceneObject, steering.Transform);
+    }
+
+    private static void AddViews(SceneObject root, Geometry g)
+    {
+        VehicleConfig views = root.AddComponent<VehicleConfig>();
+        views.driverView = Point(root, "DriverView", new Vector3(g.DriverX, g.EyeY, g.DriverZ), Rotations.Euler(4f, 0f, 0f));
+        float mirrorZ = g.BaseFront - 0.12f;
+        views.leftMirrorView = Point(root, "LeftMirrorView", new Vector3(-g.W / 2f - 0.08f, g.Belt + 0.08f, mirrorZ), Rotations.Euler(0f, 190f, 0f));
+        views.rightMirrorView = Point(root, "RightMirrorView", new Vector3(g.W / 2f + 0.08f, g.Belt + 0.08f, mirrorZ), Rotations.Euler(0f, 170f, 0f));
+        views.backView = Point(root, "BackView", new Vector3(0f, MathF.Min(g.EyeY + 0.05f, g.H - 0.1f), g.RoofFront - 0.1f), Rotations.Euler(0f, 180f, 0f));
+    }
+
+    private static void AddDetector(SceneObject root, Geometry g)
+    {
+        var obj = new SceneObject("Detector", root.Transform) { Layer = PhysicsLayers.TRIGGER_DETECTOR };
+        BoxCollider trigger = obj.AddComponent<BoxCollider>();
+        trigger.isTrigger = true;
+        trigger.center = new Vector3(0f, (g.Clearance + g.H) / 2f, 0f);
+        trigger.size = new Vector3(g.W + 0.06f, g.H - g.Clearance + 0.04f, g.L + 0.06f);
+        CollidersDetector detector = root.AddComponent<CollidersDetector>();
+        detector.centerCollider = trigger;
+    }
+
+    private static Transform Point(SceneObject root, string name, Vector3 position, Quaternion rotation)
+    {
+        var obj = new SceneObject(name, root.Transform) { Layer = root.Layer };
+        obj.Transform.SetLocalPositionAndRotation(position, rotation);
+        return obj.Transform;
+    }
+
+    private static MeshRenderer Part(SceneObject parent, string name, Mesh mesh, Material material)
+    {
+        var obj = new SceneObject(name, parent.Transform) { Layer = parent.Layer };
+        MeshRenderer r = obj.AddComponent<MeshRenderer>();
+        r.mesh = mesh;
+        r.sharedMaterial = material;
+        return r;
+    }
+
+    /// <summary>Eight corners of a box whose top may be narrower and shorter than its bottom (a cabin, a roof).</summary>
+    private static Vector3[] Slab(float bottomWidth, float topWidth, float y0, float y1, float bottomBack, float bottomFront, float topBack, float topFront)
+    {
+        float bw = bottomWidth / 2f, tw = topWidth / 2f;
+        return
+        [
+            new(-bw, y0, bottomBack), new(bw, y0, bottomBack), new(bw, y0, bottomFront), new(-bw, y0, bottomFront),
+            new(-tw, y1, topBack), new(tw, y1, topBack), new(tw, y1, topFront), new(-tw, y1, topFront),
+        ];
+    }
+
+    /// <summary>A six-faced solid from eight corners (bottom four, then the top four above them), flat shaded.</summary>
+    private static void AddPrism(MeshBuilder b, Vector3[] c, Color32 color)
+    {
+        int[][] faces = [[0, 1, 2, 3], [4, 5, 6, 7], [0, 1, 5, 4], [1, 2, 6, 5], [2, 3, 7, 6], [3, 0, 4, 7]];
+        Vector3 centre = Vector3.Zero;
+        foreach (Vector3 v in c)
+        {
+            centre += v / c.Length;
+        }
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var indices = new List<int>();
+        foreach (int[] f in faces)
+        {
+            Vector3 a = c[f[0]], b1 = c[f[1]], c1 = c[f[2]], d = c[f[3]];
+            Vector3 n = Vector3.Cross(b1 - a, c1 - a);
+            Vector3 faceCentre = (a + b1 + c1 + d) / 4f;
+            if (Vector3.Dot(n, faceCentre - centre) < 0f)
+            {
+                (b1, d) = (d, b1);
+                n = -n;
+            }
+            n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+            int v0 = positions.Count;
+            positions.AddRange([a, b1, c1, d]);
+            normals.AddRange([n, n, n, n]);
+            indices.AddRange([v0, v0 + 1, v0 + 2, v0, v0 + 2, v0 + 3]);
+        }
+        var mesh = new Mesh("prism")
+        {
+            Positions = positions.ToArray(),
+            Normals = normals.ToArray(),
+            Colors = Enumerable.Repeat(color, positions.Count).ToArray(),
+            Uvs = new Vector2[positions.Count],
+            Indices = indices.ToArray(),
+        };
+        b.Append(mesh);
+    }
+}
