@@ -131,17 +131,20 @@ internal sealed class InputState : IInputSink
     {
         TiltEmulation e = Vela.Engine.Input.Tilt.Emulation;
         float aim = 0f;
-        foreach (Key k in e.RightKeys)
+        // Index loops: foreach over the interface would box an enumerator every frame.
+        IReadOnlyList<Key> right = e.RightKeys;
+        for (int i = 0; i < right.Count; i++)
         {
-            if (IsHeld(k))
+            if (IsHeld(right[i]))
             {
                 aim += 1f;
                 break;
             }
         }
-        foreach (Key k in e.LeftKeys)
+        IReadOnlyList<Key> left = e.LeftKeys;
+        for (int i = 0; i < left.Count; i++)
         {
-            if (IsHeld(k))
+            if (IsHeld(left[i]))
             {
                 aim -= 1f;
                 break;

@@ -1,7 +1,7 @@
 namespace Vela;
 
 /// <summary>
-/// Builds a car template from its spec: procedural body, cabin glass, bumpers, lamps, wheels and
+/// Builds a car template from its sheet: procedural body, cabin glass, bumpers, lamps, wheels and
 /// interior; a rigid body on four wheel colliders; the car controller, visuals, view points,
 /// obstacle detector, air drag and display data. The template's origin is on the ground under the
 /// middle of the car, facing +Z, at its resting height.
@@ -47,20 +47,20 @@ public static class CarBuilder
     private static Material ReverseLamp => reverseLamp ??= new Material(ShaderKind.EMISSIVE, new Color(0.95f, 0.97f, 1f), "reverse lamp");
 
     /// <summary>A new template of the car (a detached, inactive-in-no-scene object).</summary>
-    public static SceneObject Build(CarSpec spec)
+    public static SceneObject Build(CarSheet sheet)
     {
-        Proportions p = Of(spec.Style);
-        var g = new Geometry(spec, p);
-        SceneObject root = SceneObject.CreateTemplate(spec.Name);
+        Proportions p = Of(sheet.Style);
+        var g = new Geometry(sheet, p);
+        SceneObject root = SceneObject.CreateTemplate(sheet.Name);
         root.Layer = PhysicsLayers.PLAYER_CAR;
 
-        RigidBody rb = AddBody(root, spec, g);
-        (WheelCollider[] front, WheelCollider[] rear, WheelVisual[] wheelVisuals) = AddWheels(root, spec, g);
+        RigidBody rb = AddBody(root, sheet, g);
+        (WheelCollider[] front, WheelCollider[] rear, WheelVisual[] wheelVisuals) = AddWheels(root, sheet, g);
 
-        MeshRenderer body = Part(root, "Body", BodyMesh(spec, g), PaintMaterial(spec));
+        MeshRenderer body = Part(root, "Body", BodyMesh(sheet, g), PaintMaterial(sheet));
         body.SceneObject.AddComponent<CarColorChanger>();
         Part(root, "Glass", GlassMesh(g), Glass);
-        Part(root, "Trim", TrimMesh(spec, g), TrimMaterial);
+        Part(root, "Trim", TrimMesh(sheet, g), TrimMaterial);
 
         SceneObject lights = AddHeadLights(root, g);
         SceneObject stop = Lamp(root, "StopLights", g, StopLamp, inner: false);
@@ -72,14 +72,14 @@ public static class CarBuilder
         VehiclePhysics vp = root.AddComponent<VehiclePhysics>();
         vp.frontWheels = front;
         vp.rearWheels = rear;
-        vp.drive = spec.Drive;
-        vp.maxDriveForce = spec.DriveForce;
-        vp.maxSpeedForward = spec.TopSpeed;
-        vp.maxSpeedReverse = spec.Length > 5.2f ? 4f : 4.5f;
-        vp.maxSteerAngle = spec.SteerLock;
-        vp.highSpeedSteerAngle = spec.TopSpeed > 25f ? 6f : 8f;
-        vp.maxBrakeForce = spec.Mass * 9.81f * 0.95f;
-        vp.handbrakeForce = spec.Mass * 9.81f * 0.5f;
+        vp.drive = sheet.Drive;
+        vp.maxDriveForce = sheet.DriveForce;
+        vp.maxSpeedForward = sheet.TopSpeed;
+        vp.maxSpeedReverse = sheet.Length > 5.2f ? 4f : 4.5f;
+        vp.maxSteerAngle = sheet.SteerLock;
+        vp.highSpeedSteerAngle = sheet.TopSpeed > 25f ? 6f : 8f;
+        vp.maxBrakeForce = sheet.Mass * 9.81f * 0.95f;
+        vp.handbrakeForce = sheet.Mass * 9.81f * 0.5f;
 
         VehicleVisuals visuals = root.AddComponent<VehicleVisuals>();
         visuals.wheels = wheelVisuals;
@@ -94,19 +94,19 @@ public static class CarBuilder
 
         CarAerodynamics drag = root.AddComponent<CarAerodynamics>();
         drag.coeficient = p.Drag;
-        drag.frontalArea = spec.Width * spec.Height * 0.82f;
+        drag.frontalArea = sheet.Width * sheet.Height * 0.82f;
         drag.rb = rb;
 
         CarConfig config = root.AddComponent<CarConfig>();
-        config.CarName = spec.DisplayName;
-        config.CarIcon = CarIcon.Paint(spec);
+        config.CarName = sheet.DisplayName;
+        config.CarIcon = CarIcon.Paint(sheet);
         return root;
     }
 
-    /// <summary>Measurements derived from a spec, in the car's own space (metres; z from the back -L/2 to the front +L/2).</summary>
+    /// <summary>Measurements derived from a sheet, in the car's own space (metres; z from the back -L/2 to the front +L/2).</summary>
     private sealed class Geometry
     {
-        public Geometry(CarSpec s, Proportions p)
+        public Geometry(CarSheet s, Proportions p)
         {
             L = s.Length;
             W = s.Width;
@@ -149,12 +149,12 @@ public static class CarBuilder
         public float GlassRoofBack => Style == BodyStyle.VAN ? BaseFront - 1.0f : RoofBack;
     }
 
-    private static RigidBody AddBody(SceneObject root, CarSpec spec, Geometry g)
+    private static RigidBody AddBody(SceneObject root, CarSheet sheet, Geometry g)
     {
         RigidBody rb = root.AddComponent<RigidBody>();
-        rb.mass = spec.Mass;
+        rb.mass = sheet.Mass;
         rb.automaticCenterOfMass = false;
-        rb.centerOfMass = new Vector3(0f, g.Clearance + (g.Belt - g.Clearance) * 0.45f, spec.Drive == DriveWheels.FRONT ? 0.1f : 0f);
+        rb.centerOfMass = new Vector3(0f, g.Clearance + (g.Belt - g.Clearance) * 0.45f, sheet.Drive == DriveWheels.FRONT ? 0.1f : 0f);
         rb.angularDrag = 0.05f;
 
         BoxCollider lower = root.AddComponent<BoxCollider>();
@@ -169,12 +169,12 @@ public static class CarBuilder
         return rb;
     }
 
-    private static (WheelCollider[] front, WheelCollider[] rear, WheelVisual[] visuals) AddWheels(SceneObject root, CarSpec spec, Geometry g)
+    private static (WheelCollider[] front, WheelCollider[] rear, WheelVisual[] visuals) AddWheels(SceneObject root, CarSheet sheet, Geometry g)
     {
-        float r = spec.WheelRadius;
+        float r = sheet.WheelRadius;
         float travel = 0.18f + r * 0.15f;
-        float spring = spec.Mass * 9.81f / (4f * travel * REST_COMPRESSION);
-        float damper = 2f * 0.45f * MathF.Sqrt(spring * spec.Mass / 4f);
+        float spring = sheet.Mass * 9.81f / (4f * travel * REST_COMPRESSION);
+        float damper = 2f * 0.45f * MathF.Sqrt(spring * sheet.Mass / 4f);
         float mountY = r + travel * (1f - REST_COMPRESSION);
         Mesh wheelMesh = MeshBuilder.Wheel(r, g.TyreWidth, Axis.X, 16);
         var front = new List<WheelCollider>();
@@ -182,8 +182,8 @@ public static class CarBuilder
         var visuals = new List<WheelVisual>();
         foreach ((string name, float x, float z) in new[]
         {
-            ("WheelFL", -g.Track / 2f, spec.Wheelbase / 2f), ("WheelFR", g.Track / 2f, spec.Wheelbase / 2f),
-            ("WheelRL", -g.Track / 2f, -spec.Wheelbase / 2f), ("WheelRR", g.Track / 2f, -spec.Wheelbase / 2f),
+            ("WheelFL", -g.Track / 2f, sheet.Wheelbase / 2f), ("WheelFR", g.Track / 2f, sheet.Wheelbase / 2f),
+            ("WheelRL", -g.Track / 2f, -sheet.Wheelbase / 2f), ("WheelRR", g.Track / 2f, -sheet.Wheelbase / 2f),
         })
         {
             var mount = new SceneObject(name, root.Transform) { Layer = root.Layer };
@@ -193,7 +193,7 @@ public static class CarBuilder
             wc.suspensionDistance = travel;
             wc.spring = spring;
             wc.damper = damper;
-            wc.grip = spec.Style is BodyStyle.COUPE or BodyStyle.ROADSTER ? 1.1f : spec.Style is BodyStyle.VAN or BodyStyle.MINIBUS ? 0.95f : 1f;
+            wc.grip = sheet.Style is BodyStyle.COUPE or BodyStyle.ROADSTER ? 1.1f : sheet.Style is BodyStyle.VAN or BodyStyle.MINIBUS ? 0.95f : 1f;
             (z > 0f ? front : rear).Add(wc);
 
             MeshRenderer mesh = Part(root, name + " Mesh", wheelMesh, TrimMaterial);
@@ -203,17 +203,17 @@ public static class CarBuilder
         return (front.ToArray(), rear.ToArray(), visuals.ToArray());
     }
 
-    private static Material PaintMaterial(CarSpec spec)
+    private static Material PaintMaterial(CarSheet sheet)
     {
-        var m = new Material(ShaderKind.CAR_PAINT, Color.white, spec.Name + " paint");
-        m.SetColor(Material.RED_COLOR, spec.Paint);
-        m.SetColor(Material.GREEN_COLOR, spec.Paint);
-        m.SetColor(Material.BLUE_COLOR, spec.Paint);
-        m.SetColor(Material.ALPHA_COLOR, spec.Paint.WithAlpha(0f));
+        var m = new Material(ShaderKind.CAR_PAINT, Color.white, sheet.Name + " paint");
+        m.SetColor(Material.RED_COLOR, sheet.Paint);
+        m.SetColor(Material.GREEN_COLOR, sheet.Paint);
+        m.SetColor(Material.BLUE_COLOR, sheet.Paint);
+        m.SetColor(Material.ALPHA_COLOR, sheet.Paint.WithAlpha(0f));
         return m;
     }
 
-    private static Mesh BodyMesh(CarSpec spec, Geometry g)
+    private static Mesh BodyMesh(CarSheet sheet, Geometry g)
     {
         var b = new MeshBuilder();
         float bodyLength = g.L - 0.16f;
@@ -238,7 +238,7 @@ public static class CarBuilder
         b.AddBox(new Vector3(-g.W / 2f - 0.06f, g.Belt + 0.08f, mirrorZ), new Vector3(0.12f, 0.1f, 0.07f), White);
         b.AddBox(new Vector3(g.W / 2f + 0.06f, g.Belt + 0.08f, mirrorZ), new Vector3(0.12f, 0.1f, 0.07f), White);
         b.PaintMask = new Vector4(0f, 0.55f, 0f, 0f);
-        b.AddBox(new Vector3(0f, g.Clearance + 0.06f, 0f), new Vector3(g.W + 0.01f, 0.1f, spec.Wheelbase - spec.WheelRadius * 2.2f), Trim);
+        b.AddBox(new Vector3(0f, g.Clearance + 0.06f, 0f), new Vector3(g.W + 0.01f, 0.1f, sheet.Wheelbase - sheet.WheelRadius * 2.2f), Trim);
 
         if (g.Style == BodyStyle.PICKUP)
         {
@@ -251,7 +251,7 @@ public static class CarBuilder
             b.AddBox(new Vector3(g.W / 2f - 0.04f, g.Belt + 0.1f, (bedBack + bedFront) / 2f), new Vector3(0.08f, 0.2f, len), White);
             b.AddBox(new Vector3(0f, g.Belt + 0.1f, bedBack + 0.04f), new Vector3(g.W, 0.2f, 0.08f), White);
         }
-        return b.ToMesh(spec.Name + " body");
+        return b.ToMesh(sheet.Name + " body");
     }
 
     private static Mesh GlassMesh(Geometry g)
@@ -270,7 +270,7 @@ public static class CarBuilder
         return b.ToMesh("car glass");
     }
 
-    private static Mesh TrimMesh(CarSpec spec, Geometry g)
+    private static Mesh TrimMesh(CarSheet sheet, Geometry g)
     {
         var b = new MeshBuilder();
         float bumperY = g.Clearance + 0.14f;
@@ -291,7 +291,7 @@ public static class CarBuilder
             float bedBack = -(g.L - 0.16f) / 2f;
             b.AddBox(new Vector3(0f, g.Belt + 0.01f, (bedBack + g.BaseBack) / 2f), new Vector3(g.W * 0.9f, 0.02f, g.BaseBack - bedBack - 0.1f), Trim);
         }
-        return b.ToMesh(spec.Name + " trim");
+        return b.ToMesh(sheet.Name + " trim");
     }
 
     private static SceneObject AddHeadLights(SceneObject root, Geometry g)
@@ -432,7 +432,7 @@ public static class CarBuilder
                 (b1, d) = (d, b1);
                 n = -n;
             }
-            n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+            n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Rotations.Up;
             int v0 = positions.Count;
             positions.AddRange([a, b1, c1, d]);
             normals.AddRange([n, n, n, n]);

@@ -19,7 +19,7 @@ public enum BodyStyle
 /// One car of the catalogue: its size (metres), mass (kg), engine (newtons at the tyres), top
 /// speed (m/s), steering lock (degrees) and looks.
 /// </summary>
-public sealed record CarSpec(
+public sealed record CarSheet(
     string Number,
     string DisplayName,
     BodyStyle Style,
@@ -51,7 +51,7 @@ public static class CarCatalogue
     public const string FOLDER = "Cars";
 
     /// <summary>Every car, in catalogue (and resource listing) order.</summary>
-    public static readonly IReadOnlyList<CarSpec> Specs =
+    public static readonly IReadOnlyList<CarSheet> Sheets =
     [
         new("000", "City Hatch", BodyStyle.HATCH, 3.60f, 1.66f, 1.50f, 2.40f, 0.29f, 950f, 3100f, 17f, 38f, DriveWheels.FRONT, new Color(0.92f, 0.78f, 0.18f)),
         new("001", "Compact Five", BodyStyle.HATCH, 4.20f, 1.80f, 1.48f, 2.62f, 0.31f, 1250f, 4200f, 20f, 36f, DriveWheels.FRONT, new Color(0.16f, 0.36f, 0.72f)),
@@ -73,17 +73,17 @@ public static class CarCatalogue
     public static void Register()
     {
         PhysicsLayers.Apply();
-        foreach (CarSpec spec in Specs)
+        foreach (CarSheet sheet in Sheets)
         {
-            CarSpec s = spec;
+            CarSheet s = sheet;
             ResourceStore.Register(s.ResourcePath, () => CarBuilder.Build(s));
         }
     }
 
-    /// <summary>The spec of a template name, or null.</summary>
-    public static CarSpec? Find(string name)
+    /// <summary>The sheet of a template name, or null.</summary>
+    public static CarSheet? Find(string name)
     {
-        foreach (CarSpec s in Specs)
+        foreach (CarSheet s in Sheets)
         {
             if (s.Name == name)
             {

@@ -48,7 +48,7 @@ public static class TestLot
         var lines = new SceneObject("BayLines") { Layer = PhysicsLayers.MARKING };
         var b = new MeshBuilder();
         var paint = new Color32(235, 235, 225, 255);
-        int bays = CarCatalogue.Specs.Count;
+        int bays = CarCatalogue.Sheets.Count;
         float x0 = -bays * 2.6f / 2f;
         for (int i = 0; i <= bays; i++)
         {
@@ -83,17 +83,17 @@ public static class TestLot
     /// <summary>Every car of the catalogue in its own bay, nose to the wall, held still as an obstacle.</summary>
     private static void ParkedCars()
     {
-        int bays = CarCatalogue.Specs.Count;
+        int bays = CarCatalogue.Sheets.Count;
         float x0 = -bays * 2.6f / 2f + 1.3f;
         for (int i = 0; i < bays; i++)
         {
-            CarSpec spec = CarCatalogue.Specs[i];
-            SceneObject? template = ResourceStore.Load<SceneObject>(spec.ResourcePath);
+            CarSheet sheet = CarCatalogue.Sheets[i];
+            SceneObject? template = ResourceStore.Load<SceneObject>(sheet.ResourcePath);
             if (template == null)
             {
                 continue;
             }
-            float z = 14.5f - 0.3f - spec.Length / 2f;
+            float z = 14.5f - 0.3f - sheet.Length / 2f;
             SceneObject car = SceneObject.Instantiate(template, new Vector3(x0 + i * 2.6f, 0f, z), Quaternion.Identity);
             CarCatalogue.MakeParked(car);
         }
