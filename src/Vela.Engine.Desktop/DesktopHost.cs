@@ -205,7 +205,9 @@ public sealed class DesktopHost
                 backend!.PendingScreenshot = options.ScreenshotPath;
             }
             float dt = Raylib.GetFrameTime();
-            smoothedMs = smoothedMs <= 0f ? dt * 1000f : smoothedMs + (dt * 1000f - smoothedMs) * 0.1f;
+            // Start-up frames take seconds; they would hold the average up for a long while.
+            float ms = MathF.Min(dt, 0.25f) * 1000f;
+            smoothedMs = smoothedMs <= 0f || FrameCount <= 3 ? ms : smoothedMs + (ms - smoothedMs) * 0.1f;
             backend!.FrameMilliseconds = smoothedMs;
             int framesBefore = backend.FramesBegun;
             try

@@ -11,7 +11,7 @@ public class ObjectTests
         using var net = new TestNet();
         var (host, guest) = net.Pair("Three", new RoomOptions { MaxPlayers = 3 });
         var g = new Recorder(guest);
-        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        var rotation = Quaternion.CreateFromAxisAngle(new Vector3(0, 1, 0), 0.5f);
         var car = host.Instantiate("Cars/Sedan", new Vector3(1, 2, 3), rotation, group: 0, data: [7, "red"], viewCount: 3)!;
         Assert.True(car.IsMine);
         Assert.Equal(host.LocalActorNumber, car.OwnerActorNumber);

@@ -51,5 +51,15 @@ public sealed class SynthesisBench : IBenchScenario
         Console.WriteLine($"all music x realtime: {musicSeconds * 1000 / musicMs:F0}");
         Console.WriteLine($"all effects ms: {fxMs:F1}");
         Console.WriteLine($"music + effects / 2 s budget: {(musicMs + fxMs) / BUDGET_MS:F2}");
+
+        // What start-up sees: the sound bank rendered on worker threads while the main thread runs on.
+        var wall = Stopwatch.StartNew();
+        SoundBank.PrepareAll();
+        var clips = SoundBank.Music.Concat(SoundBank.EffectNames.Select(n => SoundBank.Get(n)!)).ToArray();
+        while (!clips.All(c => c.IsReady))
+        {
+            Thread.Sleep(1);
+        }
+        Console.WriteLine($"sound bank on workers, wall ms: {wall.Elapsed.TotalMilliseconds:F0}");
     }
 }

@@ -335,7 +335,7 @@ internal static class RawJitter
     {
         car.Velocity += world.Gravity * dt;
         JQuaternion q = car.Orientation;
-        JVector up = JVector.Transform(JVector.UnitY, q);
+        JVector up = JVector.Transform(new JVector(0f, 1f, 0f), q);
         JVector fwd = JVector.Transform(JVector.UnitZ, q);
         float speed = JVector.Dot(car.Velocity, fwd);
         float steer = 0.5f * Mathf.Lerp(35f, 8f, MathF.Abs(speed) / 25f);

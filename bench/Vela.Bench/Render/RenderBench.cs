@@ -201,7 +201,7 @@ public sealed class RenderBench : IBenchScenario
             GpuMesh sceneryGpu = GpuMesh.Ensure(scenery, tracker)!;
 
             float aspect = 1280f / 720f;
-            Matrix4x4 view = Matrix4x4.CreateLookAtLeftHanded(Eye, Target, Vector3.UnitY);
+            Matrix4x4 view = Matrix4x4.CreateLookAtLeftHanded(Eye, Target, Rotations.Up);
             Matrix4x4 projection = Vela.Engine.Rendering.Camera.Perspective(60f, aspect, 0.3f, 320f);
             var watch = new Stopwatch();
             for (int frame = 1; frame <= WARMUP + frames && !Raylib.WindowShouldClose(); frame++)

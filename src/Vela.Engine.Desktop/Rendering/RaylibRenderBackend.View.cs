@@ -214,7 +214,7 @@ public sealed unsafe partial class RaylibRenderBackend
         }
         else
         {
-            SetVec3(lit, locSunDir, -Vector3.UnitY);
+            SetVec3(lit, locSunDir, -Rotations.Up);
             SetVec3(lit, locSunColor, Vector3.Zero);
         }
         int max = Math.Min(Shaders.MAX_LIGHTS, quality.LightDetail switch { <= 0 => 2, 1 => 4, 2 => 6, _ => 8 });

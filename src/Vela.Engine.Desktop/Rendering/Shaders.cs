@@ -93,7 +93,7 @@ internal static class Shaders
                 vec3 toSun = -sunDir;
                 float ndl = max(dot(n, toSun), 0.0);
                 vec3 diffuse = ambient + sunColor * ndl;
-                vec3 spec = sunColor * (ndl > 0.0 ? pow(max(dot(n, normalize(toSun + v)), 0.0), shininess) * specular : 0.0);
+                vec3 shine = sunColor * (ndl > 0.0 ? pow(max(dot(n, normalize(toSun + v)), 0.0), shininess) * specular : 0.0);
                 for (int i = 0; i < lightCount; i++)
                 {
                     vec3 L = lightPos[i].xyz - fragPosition;
@@ -108,9 +108,9 @@ internal static class Shaders
                     }
                     float nl = max(dot(n, L), 0.0);
                     diffuse += lightColor[i].rgb * nl * att;
-                    spec += lightColor[i].rgb * att * (nl > 0.0 ? pow(max(dot(n, normalize(L + v)), 0.0), shininess) * specular : 0.0);
+                    shine += lightColor[i].rgb * att * (nl > 0.0 ? pow(max(dot(n, normalize(L + v)), 0.0), shininess) * specular : 0.0);
                 }
-                color = albedo * diffuse + spec;
+                color = albedo * diffuse + shine;
             }
             float alpha = kind == 3 ? base.a : 1.0;
             if (fogOn == 1)

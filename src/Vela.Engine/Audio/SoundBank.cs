@@ -38,6 +38,7 @@ public static class SoundBank
     private static readonly object gate = new();
     private static Dictionary<string, AudioClip>? effects;
     private static IReadOnlyList<MusicTrack>? tracks;
+    private static IReadOnlyList<AudioClip>? music;
 
     /// <summary>The effect names, in a fixed order.</summary>
     public static IReadOnlyList<string> EffectNames { get; } = GameEffects.All.Select(r => r.Name).ToArray();
@@ -55,7 +56,7 @@ public static class SoundBank
     }
 
     /// <summary>The playlist's clips, in playing order.</summary>
-    public static IReadOnlyList<AudioClip> Music => Tracks.Select(t => t.Clip).ToArray();
+    public static IReadOnlyList<AudioClip> Music => music ??= Tracks.Select(t => t.Clip).ToArray();
 
     /// <summary>An effect or a music clip by name; null and a log line when there is none.</summary>
     public static AudioClip? Get(string name)

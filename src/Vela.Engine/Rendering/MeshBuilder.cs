@@ -77,7 +77,7 @@ public sealed class MeshBuilder
             for (int x = 0; x <= n; x++)
             {
                 float fx = (float)x / n, fz = (float)z / n;
-                Vertex(center + new Vector3((fx - 0.5f) * size.X, 0f, (fz - 0.5f) * size.Y), Vector3.UnitY, new Vector2(fx, fz), c);
+                Vertex(center + new Vector3((fx - 0.5f) * size.X, 0f, (fz - 0.5f) * size.Y), Rotations.Up, new Vector2(fx, fz), c);
             }
         }
         for (int z = 0; z < n; z++)
@@ -506,14 +506,14 @@ public sealed class MeshBuilder
 
     private static (Vector3 axis, Vector3 e1, Vector3 e2) Frame(Axis axis) => axis switch
     {
-        Axis.X => (Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ),
-        Axis.Y => (Vector3.UnitY, Vector3.UnitZ, Vector3.UnitX),
-        _ => (Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY),
+        Axis.X => (Vector3.UnitX, Rotations.Up, Vector3.UnitZ),
+        Axis.Y => (Rotations.Up, Vector3.UnitZ, Vector3.UnitX),
+        _ => (Vector3.UnitZ, Vector3.UnitX, Rotations.Up),
     };
 
     private static Vector3 AxisVector(Axis axis) => Frame(axis).axis;
 
-    private static Vector3 Unit(int axis) => axis switch { 0 => Vector3.UnitX, 1 => Vector3.UnitY, _ => Vector3.UnitZ };
+    private static Vector3 Unit(int axis) => axis switch { 0 => Vector3.UnitX, 1 => Rotations.Up, _ => Vector3.UnitZ };
 
     private static float Component(Vector3 v, int axis) => axis switch { 0 => v.X, 1 => v.Y, _ => v.Z };
 }

@@ -5,6 +5,9 @@ public static class GameContent
 {
     public static void Register()
     {
+        CarCatalogue.Register();
+        TestLot.Register();
+        ControlTemplates.Register();
         StartupScenes.Register();
         FoundationScenes.RegisterPreloader();
     }

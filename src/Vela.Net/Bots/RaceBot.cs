@@ -187,7 +187,7 @@ public sealed class RaceBot : IDisposable
         double angle = t * speed / radius;
         var position = center + new Vector3((float)(Math.Cos(angle) * radius), 0, (float)(Math.Sin(angle) * radius));
         var velocity = new Vector3((float)(-Math.Sin(angle) * speed), 0, (float)(Math.Cos(angle) * speed));
-        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)-angle);
+        var rotation = Quaternion.CreateFromAxisAngle(new Vector3(0, 1, 0), (float)-angle);
         return (position, rotation, velocity);
     }
 }

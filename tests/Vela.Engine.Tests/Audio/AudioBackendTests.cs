@@ -8,7 +8,12 @@ public sealed class AudioBackendTests : IDisposable
 {
     private readonly HeadlessHost host = new(1f / 60f);
 
-    public void Dispose() => host.Dispose();
+    public void Dispose()
+    {
+        // A backend that claims to be a device survives engine resets, as a real one must; put the silent one back.
+        AudioSystem.Install(new SilentAudioBackend());
+        host.Dispose();
+    }
 
     /// <summary>A device stand-in: keeps time like the silent backend and remembers what it was told.</summary>
     private sealed class RecordingBackend : IAudioBackend

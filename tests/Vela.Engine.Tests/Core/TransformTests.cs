@@ -37,9 +37,9 @@ public sealed class TransformTests : IDisposable
         Near(Vector3.UnitX, o.Transform.Forward);
         Near(-Vector3.UnitZ, o.Transform.Right);
         o.Transform.EulerAngles = new Vector3(90, 0, 0);
-        Near(-Vector3.UnitY, o.Transform.Forward);
+        Near(-Rotations.Up, o.Transform.Forward);
         o.Transform.EulerAngles = new Vector3(0, 0, 90);
-        Near(Vector3.UnitY, o.Transform.Right);
+        Near(Rotations.Up, o.Transform.Right);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Vela.Engine.Core;
+using Vela.Engine.Mathematics;
 using Vela.Engine.Physics;
 
 namespace Vela.Engine.Tests.Physics;
@@ -47,9 +48,9 @@ public class LayerAndRayTests
 
         Assert.False(world.Raycast(origin, Vector3.UnitZ, 4f, out _), "the box is beyond reach");
         Assert.False(world.Raycast(origin, Vector3.UnitZ, 20f, out _, layerMask: ~LayerMatrix.Mask(2)));
-        Assert.True(world.Raycast(new Vector3(0f, 3f, 5f), -Vector3.UnitY, 10f, out hit, layerMask: LayerMatrix.Mask(1)));
+        Assert.True(world.Raycast(new Vector3(0f, 3f, 5f), -Rotations.Up, 10f, out hit, layerMask: LayerMatrix.Mask(1)));
         Assert.Equal("Ground", hit.collider!.Name);
-        Assert.True(world.Raycast(new Vector3(0f, 3f, 5f), -Vector3.UnitY, 10f, out hit, ignore: near));
+        Assert.True(world.Raycast(new Vector3(0f, 3f, 5f), -Rotations.Up, 10f, out hit, ignore: near));
         Assert.Equal("Ground", hit.collider!.Name);
         Assert.Throws<ArgumentException>(() => world.Raycast(origin, Vector3.Zero, 1f, out _));
     }

@@ -36,7 +36,7 @@ public class RigidBodyTests
         host.RunFor(0.5f);
         Assert.Equal(5f, box.Transform.Position.X, 0.02f);
         Assert.Equal(2f, box.Transform.Position.Z, 0.02f);
-        Assert.True(PhysicsWorld.Active.Raycast(new Vector3(5f, 5f, 2f), -Vector3.UnitY, 10f, out RayHit hit));
+        Assert.True(PhysicsWorld.Active.Raycast(new Vector3(5f, 5f, 2f), -Rotations.Up, 10f, out RayHit hit));
         Assert.Same(box, hit.Body);
     }
 
@@ -77,8 +77,8 @@ public class RigidBodyTests
         });
         host.Step();
         Assert.Equal(Vector3.Zero, rb!.centerOfMass);
-        Assert.True(PhysicsWorld.Active.Raycast(new Vector3(1f, 5f, 0f), -Vector3.UnitY, 10f, out RayHit right));
-        Assert.True(PhysicsWorld.Active.Raycast(new Vector3(-1f, 5f, 0f), -Vector3.UnitY, 10f, out RayHit left));
+        Assert.True(PhysicsWorld.Active.Raycast(new Vector3(1f, 5f, 0f), -Rotations.Up, 10f, out RayHit right));
+        Assert.True(PhysicsWorld.Active.Raycast(new Vector3(-1f, 5f, 0f), -Rotations.Up, 10f, out RayHit left));
         Assert.Same(rb, right.Body);
         Assert.Same(rb, left.Body);
         Assert.NotSame(left.collider, right.collider);
@@ -124,15 +124,15 @@ public class RigidBodyTests
             box = PhysicsScenes.Box("Box", new Vector3(0f, 0.5f, 0f));
         });
         host.Step();
-        Assert.True(PhysicsWorld.Active.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f, out RayHit hit));
+        Assert.True(PhysicsWorld.Active.Raycast(new Vector3(0f, 5f, 0f), -Rotations.Up, 10f, out RayHit hit));
         Assert.Same(box, hit.Body);
         box!.SceneObject.SetActive(false);
-        Assert.True(PhysicsWorld.Active.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f, out hit));
+        Assert.True(PhysicsWorld.Active.Raycast(new Vector3(0f, 5f, 0f), -Rotations.Up, 10f, out hit));
         Assert.Null(hit.Body);
         Assert.Equal("Ground", hit.collider!.Name);
         box.SceneObject.SetActive(true);
         host.Step();
-        Assert.True(PhysicsWorld.Active.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f, out hit));
+        Assert.True(PhysicsWorld.Active.Raycast(new Vector3(0f, 5f, 0f), -Rotations.Up, 10f, out hit));
         Assert.Same(box, hit.Body);
     }
 }

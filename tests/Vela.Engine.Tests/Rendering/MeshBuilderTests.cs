@@ -139,7 +139,7 @@ public sealed class MeshBuilderTests
     [Fact]
     public void ValidateRejectsIndicesOutsideTheVertices()
     {
-        var m = new Mesh { Positions = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], Indices = [0, 1, 3] };
+        var m = new Mesh { Positions = [Vector3.Zero, Vector3.UnitX, Rotations.Up], Indices = [0, 1, 3] };
         Assert.Throws<InvalidOperationException>(m.Validate);
     }
 }

@@ -25,10 +25,10 @@ public class CarCatalogueTests
             Assert.StartsWith(i.ToString("000"), name);
             Assert.True(name.Length > 4 && name[3] == ' ', name);
         }
-        float longest = CarCatalogue.Specs.Where(s => !LongCars.Contains(s.Number)).Max(s => s.Length);
-        float shortestLong = CarCatalogue.Specs.Where(s => LongCars.Contains(s.Number)).Min(s => s.Length);
+        float longest = CarCatalogue.Sheets.Where(s => !LongCars.Contains(s.Number)).Max(s => s.Length);
+        float shortestLong = CarCatalogue.Sheets.Where(s => LongCars.Contains(s.Number)).Min(s => s.Length);
         Assert.True(shortestLong >= longest + 0.5f, $"{shortestLong} vs {longest}");
-        Assert.Equal(CarCatalogue.Specs.Count, CarCatalogue.Specs.Select(s => (s.Mass, s.DriveForce, s.TopSpeed, s.SteerLock)).Distinct().Count());
+        Assert.Equal(CarCatalogue.Sheets.Count, CarCatalogue.Sheets.Select(s => (s.Mass, s.DriveForce, s.TopSpeed, s.SteerLock)).Distinct().Count());
     }
 
     [Fact]
@@ -36,10 +36,10 @@ public class CarCatalogueTests
     {
         using var host = new HeadlessHost();
         CarCatalogue.Register();
-        foreach (CarSpec spec in CarCatalogue.Specs)
+        foreach (CarSheet sheet in CarCatalogue.Sheets)
         {
-            SceneObject car = ResourceStore.Load<SceneObject>(spec.ResourcePath)!;
-            Assert.Equal(spec.Name, car.Name);
+            SceneObject car = ResourceStore.Load<SceneObject>(sheet.ResourcePath)!;
+            Assert.Equal(sheet.Name, car.Name);
             Assert.NotNull(car.GetComponent<RigidBody>());
             Assert.Equal(4, car.GetComponentsInChildren<WheelCollider>(true).Length);
             VehiclePhysics vp = car.GetComponent<VehiclePhysics>()!;
@@ -63,7 +63,7 @@ public class CarCatalogueTests
             Assert.NotSame(car, detector.centerCollider.SceneObject);
             Assert.Equal(PhysicsLayers.TRIGGER_DETECTOR, detector.centerCollider.SceneObject.Layer);
             CarConfig config = car.GetComponent<CarConfig>()!;
-            Assert.Equal(spec.DisplayName, config.CarName);
+            Assert.Equal(sheet.DisplayName, config.CarName);
             Assert.NotNull(config.CarIcon);
             Assert.NotNull(car.GetComponentInChildren<CarColorChanger>(true)!.GetComponent<MeshRenderer>()!.mesh!.PaintMask);
             Assert.NotNull(car.GetComponent<CarAerodynamics>());

@@ -76,27 +76,6 @@ public static class Wave
         return sine[i] + (sine[i + 1] - sine[i]) * f;
     }
 
-    /// <summary>One sample of <paramref name="shape"/> at <paramref name="phase"/> (0..1) moving <paramref name="step"/> cycles a sample.</summary>
-    public static float Sample(Waveform shape, float phase, float step)
-    {
-        switch (shape)
-        {
-            case Waveform.SINE:
-                return Sine(phase);
-            case Waveform.TRIANGLE:
-                return 4f * MathF.Abs(phase - 0.5f) - 1f;
-            case Waveform.SAW:
-                return 2f * phase - 1f - PolyBlep(phase, step);
-            default:
-                float half = phase + 0.5f;
-                if (half >= 1f)
-                {
-                    half -= 1f;
-                }
-                return (phase < 0.5f ? 1f : -1f) + PolyBlep(phase, step) - PolyBlep(half, step);
-        }
-    }
-
     /// <summary>
     /// Adds <paramref name="level"/> × <paramref name="shape"/> to every sample of <paramref name="dst"/>,
     /// starting at <paramref name="phase"/> and moving <paramref name="step"/> cycles a sample; returns the phase after.
@@ -187,31 +166,5 @@ public static class Wave
             t[i] = (float)Math.Sin(2.0 * Math.PI * i / TABLE_SIZE);
         }
         return t;
-    }
-}
-
-/// <summary>A phase accumulator for one waveform.</summary>
-public struct Oscillator
-{
-    private float phase;
-
-    public Oscillator(float startPhase)
-    {
-        phase = startPhase - MathF.Floor(startPhase);
-    }
-
-    public readonly float Phase => phase;
-
-    /// <summary>The next sample at <paramref name="hz"/>.</summary>
-    public float Next(Waveform shape, float hz, float sampleRate)
-    {
-        float step = Math.Clamp(hz / sampleRate, 0f, 0.49f);
-        float v = Wave.Sample(shape, phase, Math.Max(step, 1e-6f));
-        phase += step;
-        if (phase >= 1f)
-        {
-            phase -= 1f;
-        }
-        return v;
     }
 }

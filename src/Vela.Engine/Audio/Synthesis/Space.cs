@@ -5,7 +5,7 @@ namespace Vela.Engine.Audio.Synthesis;
 /// <summary>Room and echo effects over whole buffers (offline: the music is rendered ahead of play).</summary>
 public static class Space
 {
-    // Freeverb's comb and all-pass lengths at 44.1 kHz, mutually prime so the echoes do not pile up.
+    // Freeverb's comb and all-pass lengths at 44.1 kHz: spread so that their echoes rarely coincide.
     private static readonly int[] combs = [1116, 1188, 1277, 1356, 1422, 1491, 1557, 1617];
     private static readonly int[] allPasses = [556, 441, 341, 225];
 

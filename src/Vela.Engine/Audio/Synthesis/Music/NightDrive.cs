@@ -44,7 +44,7 @@ internal static class NightDrive
     private static readonly Rim rim = new() { ToneHz = 1400f, Gain = 0.2f };
     private static readonly Shaker shaker = new() { Length = 0.09f, Cutoff = 4500f, Gain = 0.16f };
 
-    private static readonly int[] em9 = Pitch.Notes("E3 B3 D4 F#4 G4");
+    private static readonly int[] em7 = Pitch.Notes("E3 B3 D4 G4 B4");
     private static readonly int[] cmaj9 = Pitch.Notes("C3 G3 B3 D4 E4");
     private static readonly int[] gmaj9 = Pitch.Notes("G3 B3 D4 F#4 A4");
     private static readonly int[] dadd9 = Pitch.Notes("D3 A3 D4 E4 F#4");
@@ -61,7 +61,7 @@ internal static class NightDrive
         var s = new Score(sampleRate, BPM, BARS, TAIL, SEED) { Looseness = 0.006f, VelocitySpread = 0.12f };
         float[] pads = s.NewBus(), low = s.NewBus(), bells = s.NewBus(), drums = s.NewBus(), tune = s.NewBus(), send = s.NewBus(), echo = s.NewBus();
         // One chord every two bars; the intro only sways between the first two.
-        int[][] chords = [em9, cmaj9, em9, cmaj9, gmaj9, dadd9, em9, cmaj9, gmaj9, dadd9, em9, cmaj9, gmaj9, em9];
+        int[][] chords = [em7, cmaj9, em7, cmaj9, gmaj9, dadd9, em7, cmaj9, gmaj9, dadd9, em7, cmaj9, gmaj9, em7];
 
         for (int bar = 0; bar < BARS; bar += 2)
         {
