@@ -16,6 +16,7 @@ internal static class WindowRun
             return 1;
         }
         Rng.SeedShared(Environment.TickCount);
+        JitWarmUp.Start(typeof(Scenes).Assembly, typeof(DesktopHost).Assembly, typeof(GameStart).Assembly);
         var host = new DesktopHost(new DesktopHostOptions
         {
             Width = options.Width ?? 1280,

@@ -64,6 +64,7 @@ public sealed class NetRelayBench : IBenchScenario
                 RoomName = $"room{i / 2}",
                 CreatesRoom = i % 2 == 0,
                 TickClock = Now,
+                CallInterval = Environment.GetEnvironmentVariable("NOCALL") == "1" ? 1e9 : 1.0,
             };
             bots.Add(bot);
         }
@@ -284,14 +285,17 @@ public sealed class NetRelayBench : IBenchScenario
         private readonly byte[] call = new byte[40];
         private LiteNetPeer? peer;
         private double nextTick;
-        private double nextCall;
+        private double nextCall = double.NaN;
+        private readonly double callPhase;
         private double last;
 
         public RawBot(int pair, int port, int seed)
         {
             this.pair = pair;
             this.port = port;
-            new Random(seed).NextBytes(call);
+            var random = new Random(seed);
+            random.NextBytes(call);
+            callPhase = random.NextDouble();
             var listener = new EventBasedLiteNetListener();
             listener.NetworkReceiveEvent += (_, reader, method) =>
             {
@@ -331,13 +335,17 @@ public sealed class NetRelayBench : IBenchScenario
             double now = Now();
             if (Paired && peer != null)
             {
+                if (double.IsNaN(nextCall))
+                {
+                    nextCall = now + callPhase;
+                }
                 if (now >= nextTick)
                 {
                     nextTick = nextTick + 0.1 < now ? now + 0.1 : nextTick + 0.1;
                     BitConverter.TryWriteBytes(tick, now);
                     peer.Send(tick, DeliveryMethod.Sequenced);
                 }
-                if (now >= nextCall)
+                if (now >= nextCall && Environment.GetEnvironmentVariable("NOCALL") != "1")
                 {
                     nextCall = now + 1.0;
                     peer.Send(call, DeliveryMethod.ReliableOrdered);

@@ -19,6 +19,7 @@ public sealed class RaceBot : IDisposable
     private readonly double speed;
     private readonly Vector3 center;
     private readonly double startTime;
+    private readonly double callPhase;
     private NetworkObjectInfo? car;
     private double nextCall;
     private int createAttempts;
@@ -30,6 +31,8 @@ public sealed class RaceBot : IDisposable
         radius = 20 + random.NextDouble() * 30;
         speed = 8 + random.NextDouble() * 8;
         center = new Vector3((float)(random.NextDouble() * 200 - 100), 0, (float)(random.NextDouble() * 200 - 100));
+        // Players do not act in step: each bot's calls start at its own point of the second.
+        callPhase = random.NextDouble();
         startTime = LocalClock.Now;
         Client = new RoomClient(gameVersion, log, options) { Nickname = nickname, UserId = nickname };
         Client.Connected += OnConnected;
@@ -151,7 +154,7 @@ public sealed class RaceBot : IDisposable
         if (car != null)
         {
             Client.RegisterViewWriter(car.FirstViewId, WriteTick);
-            nextCall = LocalClock.Now + CallInterval;
+            nextCall = LocalClock.Now + CallInterval * callPhase;
         }
     }
 
