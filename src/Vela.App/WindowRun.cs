@@ -31,6 +31,7 @@ internal static class WindowRun
         Task<KeyValueStore> profile = Task.Run(() => KeyValueStore.Open(start.ProfileFile));
         DesktopHost.HostSetup += h =>
         {
+            Vela.Engine.Desktop.Audio.RaylibAudio.TryInstall();
             started = GameStart.Begin(new GameStartOptions
             {
                 ProfilePath = start.ProfilePath,
@@ -47,6 +48,7 @@ internal static class WindowRun
         };
         Log.Info("Vela Parking starting in a window");
         int code = host.Run();
+        Vela.Engine.Desktop.Audio.RaylibAudio.Shutdown();
         GameStart.End();
         if (!started)
         {

@@ -69,6 +69,7 @@ internal sealed class AdsFixture : IDisposable
             return "-";
         }
         string network = overlay.Network.StartsWith("primary", StringComparison.Ordinal) ? "P" : "S";
+        Assert.True(Host.RunUntil(() => overlay.CanClose, 30f));
         Assert.True(overlay.Close());
         Host.Step();
         return network;

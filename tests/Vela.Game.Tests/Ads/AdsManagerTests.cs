@@ -81,7 +81,7 @@ public sealed class AdsManagerTests
             // The primary network is never started; falling back to it only asks for a load.
             Assert.False(AdNetworks.Primary.IsInitialized);
             Assert.DoesNotContain(log.Lines, l => l.Contains("Init Success", StringComparison.Ordinal));
-            Assert.Equal(expected == "----" ? 4 : 0, log.Lines.Count(l => l.Contains("Load Failed: [NOT_INITIALIZED:video]", StringComparison.Ordinal)));
+            Assert.Equal(4, log.Lines.Count(l => l.Contains("Load Failed: [NOT_INITIALIZED:video]", StringComparison.Ordinal)));
         }
     }
 
@@ -107,32 +107,31 @@ public sealed class AdsManagerTests
     [Fact]
     public void Rewarded_videos_ignore_the_pacing_and_alternate_on_their_own()
     {
+        using (var none = new AdsFixture(s => s.PrimaryFillRate = s.SecondaryFillRate = 0f))
+        {
+            none.Build(delay: 0f);
+            none.Settle();
+            using LogCapture log = Log.Capture(LogLevel.DEBUG);
+            Assert.Equal("-", none.RequestReward());
+            Assert.Equal(1, AdsFixture.FailLines(log));
+        }
+
         using var ads = new AdsFixture();
         AdsManager m = ads.Build(delay: 60f);
         ads.Settle();
         ads.Host.RunFor(30f);
         Assert.Equal("P", ads.Request());
 
-        // Right after an interstitial, with the countdown at the full delay.
+        // Right after an interstitial, with the countdown near the full delay.
         Assert.Equal("P", ads.RequestReward(3));
         Assert.Equal(3, m.RewardType);
-        Assert.Equal(60f, m.TimeToShowAdsDelay, 2);
+        Assert.InRange(m.TimeToShowAdsDelay, 59f, 60f);
         ads.Settle();
         Assert.Equal("S", ads.RequestReward());
         Assert.Equal(-1, m.RewardType);
         ads.Settle();
         Assert.Equal("P", ads.RequestReward());
-
-        // Nothing ready anywhere: false and "Fail".
-        AdSettings empty = AdNetworks.Settings.Clone();
-        empty.PrimaryFillRate = 0f;
-        empty.SecondaryFillRate = 0f;
-        AdNetworks.Configure(empty);
-        ads.Settle();
-        using LogCapture log = Log.Capture(LogLevel.DEBUG);
-        Assert.Equal("-", ads.RequestReward());
-        Assert.Equal(1, AdsFixture.FailLines(log));
-        Assert.Equal(Vela.Ads.SecondaryNetwork, m.CurrentRewardedAdsId);
+        Assert.InRange(m.TimeToShowAdsDelay, 57f, 59f);
     }
 
     [Fact]

@@ -193,7 +193,8 @@ public class GameCameraControllerTests
         Assert.Equal(CameraMode.FP_Main, d.Cameras.cameraMode);
         Assert.All(mirrors, m => Assert.True(m.IsActiveAndEnabled));
         Assert.All(panels, p => Assert.True(p.ActiveInHierarchy));
-        Assert.Equal(mirrors.Select(m => m.targetTexture), display.mirrors.Select(m => m.panel!.GetComponentInChildren<RawImage>()!.RenderTexture));
+        Assert.Equal(mirrors.ToHashSet(), display.mirrors.Select(m => m.camera!).ToHashSet());
+        Assert.All(display.mirrors, m => Assert.Same(m.camera!.targetTexture, m.panel!.GetComponentInChildren<RawImage>()!.RenderTexture));
         Assert.Equal(new Vector2(360f, 100f), seat.backCamera!.TargetSize);
 
         // A point on the rear camera's right, as it looks, lands on the left of its picture.
@@ -221,6 +222,7 @@ public class GameCameraControllerTests
         Assert.Equal(10f, orbit.orbitDistance);
 
         // Gestures reach the orbit in the chase view too: dt is 1/60 s and the zoom speed 3.
+        d.Host.Step();
         detector.onZoom!(600f);
         Assert.Equal(20f, orbit.orbitDistance);
         detector.onZoom(-1200f);
