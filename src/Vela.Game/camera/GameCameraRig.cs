@@ -24,6 +24,16 @@ public static class GameCameraRig
     /// <summary>Height of the wing mirrors' centres, as a fraction of the screen: above the driving controls in the bottom corners.</summary>
     private const float WING_MIRROR_HEIGHT = 0.64f;
 
+    /// <summary>The wing mirrors sit just outside the body and show its flank, as real ones do.</summary>
+    private const float WING_MIRROR_NEAR_CLIP = 0.05f;
+
+    /// <summary>
+    /// The rear-view camera sits inside the cabin; from there the seats and pillars fill most of so
+    /// small a picture, so it starts drawing beyond them. Cutting through the car is harmless: its
+    /// body faces outwards and is culled from inside.
+    /// </summary>
+    private const float REAR_MIRROR_NEAR_CLIP = 1.8f;
+
     // Mirrors draw the scene again; a shorter range keeps that pass light.
     private const float MIRROR_FAR_CLIP = 150f;
 
@@ -40,9 +50,9 @@ public static class GameCameraRig
         root.SetActive(false);
 
         Camera main = MainCamera(root);
-        Camera left = MirrorCamera(root, "Left Mirror Camera", WING_MIRROR_SIZE, 30f);
-        Camera right = MirrorCamera(root, "Right Mirror Camera", WING_MIRROR_SIZE, 30f);
-        Camera back = MirrorCamera(root, "Back Mirror Camera", REAR_MIRROR_SIZE, 20f);
+        Camera left = MirrorCamera(root, "Left Mirror Camera", WING_MIRROR_SIZE, 30f, WING_MIRROR_NEAR_CLIP);
+        Camera right = MirrorCamera(root, "Right Mirror Camera", WING_MIRROR_SIZE, 30f, WING_MIRROR_NEAR_CLIP);
+        Camera back = MirrorCamera(root, "Back Mirror Camera", REAR_MIRROR_SIZE, 20f, REAR_MIRROR_NEAR_CLIP);
         MirrorPanel(root, left, right, back);
 
         GameCameraController controller = root.AddComponent<GameCameraController>();
@@ -70,13 +80,13 @@ public static class GameCameraRig
         return cam;
     }
 
-    private static Camera MirrorCamera(SceneObject root, string name, Vector2 size, float fieldOfView)
+    private static Camera MirrorCamera(SceneObject root, string name, Vector2 size, float fieldOfView, float nearClip)
     {
         var obj = new SceneObject(name, root.Transform);
         Camera cam = obj.AddComponent<Camera>();
         cam.targetTexture = new RenderTexture((int)size.X, (int)size.Y);
         cam.fieldOfView = fieldOfView;
-        cam.nearClip = 0.05f;
+        cam.nearClip = nearClip;
         cam.farClip = MIRROR_FAR_CLIP;
         // The driver's-seat state switches them on.
         cam.Enabled = false;

@@ -15,8 +15,13 @@ public class OrbitCameraTests
         protected override void OnFirstFrame() => orbit!.MoveCameraToStartPosition(0f);
     }
 
+    private sealed record GarageScene(HeadlessHost Host, OrbitCamera Orbit, List<Vector2> Moves) : IDisposable
+    {
+        public void Dispose() => Host.Dispose();
+    }
+
     /// <summary>A garage: a detector, a spawn point at (0, 0, 10) facing 30 degrees right, a camera circling it.</summary>
-    private static (HeadlessHost Host, OrbitCamera Orbit, List<Vector2> Moves) Garage(bool detector = true, bool askStartPoseFirst = false)
+    private static GarageScene Garage(bool detector = true, bool askStartPoseFirst = false)
     {
         OrbitCamera? orbit = null;
         HeadlessHost host = Load(() =>
@@ -37,7 +42,7 @@ public class OrbitCameraTests
         });
         var moves = new List<Vector2>();
         orbit!.OnCameraMoveEvent += moves.Add;
-        return (host, orbit, moves);
+        return new GarageScene(host, orbit, moves);
     }
 
     private static Vector3 Placement(OrbitCamera o, float pitch, float heading) =>
@@ -59,8 +64,8 @@ public class OrbitCameraTests
     [Fact]
     public void Drags_tilt_within_limits_circle_without_limit_and_are_reported()
     {
-        (HeadlessHost host, OrbitCamera orbit, List<Vector2> moves) = Garage();
-        using HeadlessHost _ = host;
+        using GarageScene g = Garage();
+        (HeadlessHost host, OrbitCamera orbit, List<Vector2> moves) = g;
         host.Step();
         orbit.m_orbitX = 40f;
         orbit.m_orbitY = 0f;
@@ -96,8 +101,8 @@ public class OrbitCameraTests
     [Fact]
     public void A_car_switch_glides_to_the_start_pose_and_later_drags_continue_from_it()
     {
-        (HeadlessHost host, OrbitCamera orbit, _) = Garage();
-        using HeadlessHost _ = host;
+        using GarageScene g = Garage();
+        (HeadlessHost host, OrbitCamera orbit, _) = g;
         host.Step();
         Transform cam = orbit.mainCamera!.Transform;
         orbit.MoveCameraToStartPosition(1f);
@@ -123,8 +128,8 @@ public class OrbitCameraTests
     public void Without_a_gesture_detector_it_logs_and_still_glides()
     {
         using LogCapture log = Log.Capture();
-        (HeadlessHost host, OrbitCamera orbit, _) = Garage(detector: false);
-        using HeadlessHost _ = host;
+        using GarageScene g = Garage(detector: false);
+        (HeadlessHost host, OrbitCamera orbit, _) = g;
         host.Step();
         Assert.Equal(1, log.Count("OrbitCamera : Missing instance of GestureDetector"));
         orbit.MoveCameraToStartPosition(0.5f);
@@ -135,8 +140,8 @@ public class OrbitCameraTests
     [Fact]
     public void A_start_pose_asked_for_before_the_cameras_first_frame_keeps_the_orbit_distance()
     {
-        (HeadlessHost host, OrbitCamera orbit, _) = Garage(askStartPoseFirst: true);
-        using HeadlessHost _ = host;
+        using GarageScene g = Garage(askStartPoseFirst: true);
+        (HeadlessHost host, OrbitCamera orbit, _) = g;
         host.Step();
         Assert.Equal(5f, Vector3.Distance(orbit.mainCamera!.Transform.Position, orbit.orbitTarget!.Position), 3);
     }
