@@ -140,6 +140,20 @@ public sealed partial class RoomServer
             return;
         }
         var body = data[1..];
+        try
+        {
+            Dispatch(c, type, body, now);
+        }
+        catch (Exception e)
+        {
+            // A fault of ours must not stop the service for everyone else: log it loudly, drop the message.
+            log?.Invoke(NetLogLevel.ERROR, $"server: handling {type} from {c} failed: {e}");
+            Reject(c, RejectCause.MALFORMED, $"{type} could not be handled");
+        }
+    }
+
+    private void Dispatch(Connection c, MessageType type, ReadOnlyMemory<byte> body, double now)
+    {
         switch (type)
         {
             case MessageType.VIEW_TICKS: OnViewTicks(c, body); break;

@@ -327,9 +327,9 @@ public sealed partial class RoomServer : IDisposable
 
     private sealed class Listener(RoomServer server) : ILiteNetEventListener
     {
-        public void OnConnectionRequest(LiteConnectionRequest request) => server.OnConnectionRequest(request);
+        public void OnConnectionRequest(LiteConnectionRequest request) => Guard("a connection request", () => server.OnConnectionRequest(request));
 
-        public void OnPeerConnected(LiteNetPeer peer)
+        public void OnPeerConnected(LiteNetPeer peer) => Guard("a connection", () =>
         {
             if (peer.Tag == null && server.accepting != null)
             {
@@ -339,9 +339,9 @@ public sealed partial class RoomServer : IDisposable
             {
                 server.OnConnected(c);
             }
-        }
+        });
 
-        public void OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo info)
+        public void OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo info) => Guard("a disconnection", () =>
         {
             if (peer.Tag is not Connection c)
             {
@@ -352,6 +352,19 @@ public sealed partial class RoomServer : IDisposable
                 server.Info($"{c} left ({info.Reason}){(c.Rejected > 0 ? $", {c.Rejected} messages refused" : "")}");
             }
             server.Dropped(c);
+        });
+
+        /// <summary>A fault of ours while handling one peer is logged; the service goes on for the others.</summary>
+        private void Guard(string what, Action handle)
+        {
+            try
+            {
+                handle();
+            }
+            catch (Exception e)
+            {
+                server.log?.Invoke(NetLogLevel.ERROR, $"server: handling {what} failed: {e}");
+            }
         }
 
         public void OnNetworkError(IPEndPoint endPoint, SocketError socketError) =>

@@ -10,6 +10,9 @@ public sealed partial class RoomClient
     private bool resendPropertiesOnJoin;
 
     /// <summary>Joins a lobby; <see cref="LobbyJoined"/> and then <see cref="RoomListUpdated"/> follow.</summary>
+    public bool JoinLobby(LobbyId lobby) => JoinLobby(lobby.Name, lobby.Kind);
+
+    /// <summary>Joins a lobby by name and kind (the pair names it; "" is the default lobby).</summary>
     public bool JoinLobby(string name, LobbyKind kind = LobbyKind.DEFAULT)
     {
         if (!NameRules.IsValidLobbyName(name))
@@ -34,11 +37,12 @@ public sealed partial class RoomClient
     }
 
     /// <summary>
-    /// Creates a room in the current lobby (or the default one) and joins it: <see cref="RoomCreated"/>
-    /// and <see cref="JoinedRoom"/>, or <see cref="CreateRoomFailed"/> (a taken name gives
-    /// <see cref="RoomErrorCode.ROOM_NAME_TAKEN"/>). A null name lets the server pick one.
+    /// Creates a room in <paramref name="lobby"/> (by default the lobby last joined, else the default
+    /// lobby) and joins it: <see cref="RoomCreated"/> and <see cref="JoinedRoom"/>, or
+    /// <see cref="CreateRoomFailed"/> (a taken name gives <see cref="RoomErrorCode.ROOM_NAME_TAKEN"/>).
+    /// A null name lets the server pick one.
     /// </summary>
-    public bool CreateRoom(string? name, RoomOptions? roomOptions = null)
+    public bool CreateRoom(string? name, RoomOptions? roomOptions = null, LobbyId? lobby = null)
     {
         roomOptions ??= new RoomOptions();
         if (roomOptions.MaxPlayers is < 0 or > NetLimits.MAX_PLAYERS_PER_ROOM
@@ -49,7 +53,7 @@ public sealed partial class RoomClient
         if (name != null && !NameRules.IsValidRoomName(name))
         {
             Warn($"room name '{WireValues.Shorten(name)}' must be 1..{NetLimits.MAX_ROOM_NAME_LENGTH} letters, digits, spaces, '-', '_' or '.'");
-            Raise(CreateRoomFailed, RoomErrorCode.INVALID_NAME, "invalid room name");
+            Defer(() => CreateRoomFailed?.Invoke(RoomErrorCode.INVALID_NAME, "invalid room name"));
             return false;
         }
         Dictionary<string, object?>? initial = null;
@@ -61,7 +65,8 @@ public sealed partial class RoomClient
             }
             initial = new Dictionary<string, object?>(roomOptions.InitialProperties, StringComparer.Ordinal);
         }
-        if (!BeginJoin(MessageType.CREATE_ROOM))
+        var target = ResolveLobby(lobby);
+        if (target == null || !BeginJoin(MessageType.CREATE_ROOM))
         {
             return false;
         }
@@ -72,8 +77,8 @@ public sealed partial class RoomClient
             EmptyRoomTtlMs = roomOptions.EmptyRoomTtlMs,
             CleanupCacheOnLeave = roomOptions.CleanupCacheOnLeave,
             IsOpen = roomOptions.IsOpen,
-            LobbyName = LobbyName ?? "",
-            LobbyKind = LobbyKind,
+            LobbyName = target.Value.Name,
+            LobbyKind = target.Value.Kind,
             Properties = initial,
             PlayerProperties = PendingPlayerProperties(),
         });
@@ -85,7 +90,7 @@ public sealed partial class RoomClient
         if (!NameRules.IsValidRoomName(name))
         {
             Warn($"room name '{WireValues.Shorten(name)}' is not valid");
-            Raise(JoinRoomFailed, RoomErrorCode.INVALID_NAME, "invalid room name");
+            Defer(() => JoinRoomFailed?.Invoke(RoomErrorCode.INVALID_NAME, "invalid room name"));
             return false;
         }
         if (!BeginJoin(MessageType.JOIN_ROOM))
@@ -96,24 +101,26 @@ public sealed partial class RoomClient
     }
 
     /// <summary>
-    /// Joins the oldest open room of the current lobby that has space, matches the expected maximum
-    /// (0: any) and holds the expected properties: <see cref="JoinedRoom"/> or <see cref="JoinRandomFailed"/>.
+    /// Serial matchmaking: joins the oldest open room of <paramref name="lobby"/> (by default the lobby
+    /// last joined) that has space, has the expected maximum (0: any) and holds the expected
+    /// properties: <see cref="JoinedRoom"/> or <see cref="JoinRandomFailed"/> (<see cref="RoomErrorCode.NO_MATCH_FOUND"/>).
     /// </summary>
-    public bool JoinRandomRoom(int expectedMaxPlayers = 0, IReadOnlyDictionary<string, object?>? expectedProperties = null)
+    public bool JoinRandomRoom(int expectedMaxPlayers = 0, IReadOnlyDictionary<string, object?>? expectedProperties = null, LobbyId? lobby = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(expectedMaxPlayers);
         if (expectedProperties != null && !CheckTable(expectedProperties, "expected properties"))
         {
             return false;
         }
-        if (!BeginJoin(MessageType.JOIN_RANDOM_ROOM))
+        var target = ResolveLobby(lobby);
+        if (target == null || !BeginJoin(MessageType.JOIN_RANDOM_ROOM))
         {
             return false;
         }
         return SendControl(MessageType.JOIN_RANDOM_ROOM, new JoinRandomRoomRequest
         {
-            LobbyName = LobbyName ?? "",
-            LobbyKind = LobbyKind,
+            LobbyName = target.Value.Name,
+            LobbyKind = target.Value.Kind,
             ExpectedMaxPlayers = expectedMaxPlayers,
             ExpectedProperties = expectedProperties == null ? null : new Dictionary<string, object?>(expectedProperties, StringComparer.Ordinal),
             PlayerProperties = PendingPlayerProperties(),
@@ -193,6 +200,17 @@ public sealed partial class RoomClient
             return false;
         }
         return SendControl(MessageType.SET_ROOM_PROPERTIES, new SetPropertiesRequest { Properties = Copy(properties) });
+    }
+
+    private LobbyId? ResolveLobby(LobbyId? lobby)
+    {
+        var target = lobby ?? new LobbyId(LobbyName ?? "", LobbyKind);
+        if (!NameRules.IsValidLobbyName(target.Name))
+        {
+            Warn($"lobby name '{WireValues.Shorten(target.Name)}' is not valid");
+            return null;
+        }
+        return target;
     }
 
     private bool BeginJoin(MessageType operation)

@@ -33,11 +33,8 @@ public sealed partial class RoomClient
         {
             return IsMasterClient;
         }
-        if (objectsByView.TryGetValue(viewId, out var obj))
-        {
-            return obj.OwnerActorNumber == LocalActorNumber || (obj.OwnerActorNumber == 0 && IsMasterClient);
-        }
-        return ViewIds.ActorOf(viewId) == LocalActorNumber;
+        return objectsByView.TryGetValue(viewId, out var obj)
+            && (obj.OwnerActorNumber == LocalActorNumber || (obj.OwnerActorNumber == 0 && IsMasterClient));
     }
 
     /// <summary>
@@ -373,6 +370,8 @@ public sealed partial class RoomClient
 
     private void ResetRoomState()
     {
+        // Writers of a room's objects end with the room; scene views live on with their scene.
+        viewWriters.RemoveAll(w => !ViewIds.IsSceneView(w.ViewId));
         objectsByView.Clear();
         usedViewIndices.Clear();
         nextViewIndex = 1;

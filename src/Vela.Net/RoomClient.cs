@@ -67,6 +67,7 @@ public sealed partial class RoomClient : IDisposable
     private double nextTimeRequest;
     private int timeRequestsSent;
     private LiteNetManager? retiring;
+    private readonly Queue<Action> deferred = new();
     private readonly System.Collections.Concurrent.ConcurrentQueue<(NetLogLevel, string)> transportLines = new();
     private readonly Action<NetLogLevel, string> transportSink;
     private bool disconnectRaised;
@@ -241,22 +242,32 @@ public sealed partial class RoomClient : IDisposable
             Warn($"connect ignored: the client is {State}");
             return false;
         }
+        // The service would refuse these; say so the same way, in the next poll.
         if (!NameRules.IsValidNickname(nickname))
         {
-            Warn($"connect refused here: nickname '{WireValues.Shorten(nickname)}' must be 1..{NetLimits.MAX_NICKNAME_LENGTH} letters, digits, spaces, '-', '_' or '.'");
+            string reason = $"a nickname is 1 to {NetLimits.MAX_NICKNAME_LENGTH} letters, digits, spaces, '-', '_' or '.'";
+            Warn($"connect refused here: nickname '{WireValues.Shorten(nickname)}': {reason}");
+            disconnectRaised = false;
+            Defer(() => RaiseDisconnected(DisconnectCause.INVALID_NICKNAME, reason));
             return false;
         }
         if (UserId != null && !NameRules.IsValidToken(UserId, NetLimits.MAX_USER_ID_LENGTH))
         {
             Warn("connect refused here: the user id must be 1..64 printable characters without spaces");
+            disconnectRaised = false;
+            Defer(() => RaiseDisconnected(DisconnectCause.INVALID_AUTHENTICATION, "the user id is not valid"));
             return false;
         }
-        StopTransport();
+        // A connection that ended in this poll is stopped by Poll, once its events are done.
+        var old = manager;
+        manager = null;
+        old?.Stop(true);
         var address = ResolveHost(host);
         if (address == null)
         {
             Warn($"cannot resolve '{host}'");
-            RaiseDisconnected(DisconnectCause.CONNECT_FAILED, $"cannot resolve '{host}'");
+            disconnectRaised = false;
+            Defer(() => RaiseDisconnected(DisconnectCause.CONNECT_FAILED, $"cannot resolve '{host}'"));
             return false;
         }
         stampLayer = new ArrivalStampLayer(options.PacketLayer);
@@ -277,7 +288,8 @@ public sealed partial class RoomClient : IDisposable
         if (!started)
         {
             manager = null;
-            RaiseDisconnected(DisconnectCause.CONNECT_FAILED, "could not open a socket");
+            disconnectRaised = false;
+            Defer(() => RaiseDisconnected(DisconnectCause.CONNECT_FAILED, "could not open a socket"));
             return false;
         }
         var request = new ConnectRequest
@@ -295,9 +307,11 @@ public sealed partial class RoomClient : IDisposable
         peer = manager.Connect(new IPEndPoint(address, port), data);
         if (peer == null)
         {
-            StopTransport();
+            manager.Stop(true);
+            manager = null;
             State = ClientState.DISCONNECTED;
-            RaiseDisconnected(DisconnectCause.CONNECT_FAILED, "the transport refused to connect");
+            disconnectRaised = false;
+            Defer(() => RaiseDisconnected(DisconnectCause.CONNECT_FAILED, "the transport refused to connect"));
             return false;
         }
         Flush();
@@ -316,7 +330,7 @@ public sealed partial class RoomClient : IDisposable
         manager?.TriggerUpdate();
         if (peer == null)
         {
-            ConnectionEnded(DisconnectCause.CLIENT_DISCONNECT, "disconnected by the client");
+            Defer(() => ConnectionEnded(DisconnectCause.CLIENT_DISCONNECT, "disconnected by the client"));
         }
     }
 
@@ -333,7 +347,15 @@ public sealed partial class RoomClient : IDisposable
         {
             log?.Invoke(line.Item1, "net: " + line.Item2);
         }
+        int count = deferred.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Raise(deferred.Dequeue());
+        }
     }
+
+    /// <summary>An outcome known at once (a refused name) still arrives in the next poll, like the server's answers.</summary>
+    private void Defer(Action callback) => deferred.Enqueue(callback);
 
     /// <summary>Sends what this frame queued: the due clock request and serialisation ticks, then flushes the transport.</summary>
     public void Flush()

@@ -47,6 +47,19 @@ public class ConnectionTests
     public void Resource_path_rules(string path, bool valid) => Assert.Equal(valid, NameRules.IsValidResourcePath(path));
 
     [Fact]
+    public void A_nickname_the_service_would_refuse_is_reported_as_a_disconnect()
+    {
+        using var net = new TestNet();
+        var client = net.NewClient("no<good>");
+        var events = new Recorder(client);
+        Assert.False(client.Connect("127.0.0.1", net.Server.Port));
+        Assert.Empty(events.Events);
+        net.PumpUntil(() => events.Disconnect != null, "reported in the next poll");
+        Assert.Equal(DisconnectCause.INVALID_NICKNAME, events.Disconnect!.Value.Cause);
+        Assert.Equal(ClientState.DISCONNECTED, client.State);
+    }
+
+    [Fact]
     public void The_server_refuses_bad_handshakes_with_a_reason()
     {
         using var net = new TestNet(new RoomServerOptions { RequiredGameVersion = TestNet.VERSION });

@@ -126,6 +126,25 @@ public class RoomTests
     }
 
     [Fact]
+    public void Matchmaking_stays_within_the_lobby_named()
+    {
+        using var net = new TestNet();
+        var lobby = new LobbyId("New_lobby", LobbyKind.SQL_FILTER);
+        var host = net.Connect("Host");
+        host.CreateRoom("Typed", new RoomOptions { MaxPlayers = 2 }, lobby);
+        net.PumpUntil(() => host.InRoom, "created in the typed lobby");
+        var guest = net.Connect("Guest");
+        var g = new Recorder(guest);
+        guest.JoinRandomRoom(2);
+        net.PumpUntil(() => g.Failures.Count == 1, "nothing in the default lobby");
+        guest.JoinRandomRoom(2, lobby: new LobbyId("New_lobby"));
+        net.PumpUntil(() => g.Failures.Count == 2, "nothing in a lobby of the same name but another kind");
+        guest.JoinRandomRoom(2, lobby: lobby);
+        net.PumpUntil(() => guest.InRoom, "matched in the typed lobby");
+        Assert.Equal("Typed", guest.CurrentRoom!.Name);
+    }
+
+    [Fact]
     public void The_lobby_list_follows_the_rooms()
     {
         using var net = new TestNet();

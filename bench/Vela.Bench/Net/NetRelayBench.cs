@@ -52,19 +52,18 @@ public sealed class NetRelayBench : IBenchScenario
     private static Result RunRoomServer(int clients, int seconds, int harnessThreads)
     {
         int warnings = 0;
-        using var server = new RoomServer(new RoomServerOptions { PingIntervalMs = int.Parse(Environment.GetEnvironmentVariable("SPING") ?? "250") }, (level, _) => { if (level >= Vela.Net.NetLogLevel.WARNING) { Interlocked.Increment(ref warnings); } });
+        using var server = new RoomServer(new RoomServerOptions(), (level, _) => { if (level >= Vela.Net.NetLogLevel.WARNING) { Interlocked.Increment(ref warnings); } });
         server.Start("127.0.0.1", 0);
         using var loop = new MeasuredLoop("room server", server.Pump);
 
         var bots = new List<RaceBot>();
         for (int i = 0; i < clients; i++)
         {
-            var bot = new RaceBot($"Bot{i}", "bench", seed: i, new RoomClientOptions { ManualMode = true, PingIntervalMs = int.Parse(Environment.GetEnvironmentVariable("CPING") ?? "250") })
+            var bot = new RaceBot($"Bot{i}", "bench", seed: i, new RoomClientOptions { ManualMode = true })
             {
                 RoomName = $"room{i / 2}",
                 CreatesRoom = i % 2 == 0,
                 TickClock = Now,
-                CallInterval = Environment.GetEnvironmentVariable("NOCALL") == "1" ? 1e9 : 1.0,
             };
             bots.Add(bot);
         }
@@ -111,7 +110,6 @@ public sealed class NetRelayBench : IBenchScenario
             bot.Dispose();
         }
         var all = latencies.SelectMany(l => l).ToList();
-        Console.WriteLine("debug ours " + string.Join(" ", new[] { 50, 90, 95, 98, 99, 99.5, 99.9, 100 }.Select(q => $"p{q}={F(Percentile(all, q))}")) + $" n={all.Count}");
         return new Result(received / elapsed, Percentile(all, 50), Percentile(all, 99), cpu / elapsed * 100, racing, pump);
     }
 
@@ -160,7 +158,6 @@ public sealed class NetRelayBench : IBenchScenario
             bot.Dispose();
         }
         var all = latencies.SelectMany(l => l).ToList();
-        Console.WriteLine("debug raw " + string.Join(" ", new[] { 50, 90, 95, 98, 99, 99.5, 99.9, 100 }.Select(q => $"p{q}={F(Percentile(all, q))}")) + $" n={all.Count}");
         return new Result(received / elapsed, Percentile(all, 50), Percentile(all, 99), cpu / elapsed * 100, bots.Count(b => b.Paired), pump);
     }
 
@@ -345,7 +342,7 @@ public sealed class NetRelayBench : IBenchScenario
                     BitConverter.TryWriteBytes(tick, now);
                     peer.Send(tick, DeliveryMethod.Sequenced);
                 }
-                if (now >= nextCall && Environment.GetEnvironmentVariable("NOCALL") != "1")
+                if (now >= nextCall)
                 {
                     nextCall = now + 1.0;
                     peer.Send(call, DeliveryMethod.ReliableOrdered);
