@@ -75,11 +75,14 @@ public class ClockTests
         Assert.True(host.Clock.SampleCount >= 8 && guest.Clock.SampleCount >= 8);
         for (int i = 0; i < 20; i++)
         {
-            double a = host.NetworkTime;
+            // Bracket the other readings between two of the host's, so a thread descheduled
+            // between reads on a busy machine widens the window instead of failing the test.
+            double before = host.NetworkTime;
             double server = net.Server.Time;
             double b = guest.NetworkTime;
-            Assert.InRange(b - a, -0.005, 0.005);
-            Assert.InRange(server - a, -0.005, 0.005);
+            double after = host.NetworkTime;
+            Assert.InRange(b, before - 0.005, after + 0.005);
+            Assert.InRange(server, before - 0.005, after + 0.005);
             net.Turn();
         }
     }
