@@ -26,6 +26,21 @@ public static class AppProcess
 
     public static Result Run(string display, string home, IEnumerable<string> args, int timeoutMs = 120_000)
     {
+        ProcessStartInfo psi = StartInfo(display, home, args);
+        using Process p = Process.Start(psi)!;
+        Task<string> stdout = p.StandardOutput.ReadToEndAsync();
+        Task<string> stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutMs))
+        {
+            p.Kill(true);
+            throw new TimeoutException("the game did not exit in time: " + stderr.Result);
+        }
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>How the game is started for a test: its own home, profile, log and display.</summary>
+    public static ProcessStartInfo StartInfo(string display, string home, IEnumerable<string> args)
+    {
         var psi = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -50,15 +65,7 @@ public static class AppProcess
         psi.Environment["HOME"] = home;
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
         psi.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
-        using Process p = Process.Start(psi)!;
-        Task<string> stdout = p.StandardOutput.ReadToEndAsync();
-        Task<string> stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutMs))
-        {
-            p.Kill(true);
-            throw new TimeoutException("the game did not exit in time: " + stderr.Result);
-        }
-        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+        return psi;
     }
 
     public static string TempHome()
