@@ -85,6 +85,21 @@ internal sealed class DesktopScreen : IScreenHost
         Screen.ReportFullscreen(Raylib.IsWindowFullscreen());
     }
 
+    public void SetBorderless(bool borderless)
+    {
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) == borderless)
+        {
+            return;
+        }
+        if (borderless && Raylib.IsWindowFullscreen())
+        {
+            Raylib.ToggleFullscreen();
+            Screen.ReportFullscreen(false);
+        }
+        Raylib.ToggleBorderlessWindowed();
+        Log.Info($"Borderless window {(borderless ? "on" : "off")}");
+    }
+
     public void SetVsync(bool vsync)
     {
         if (vsync)

@@ -100,7 +100,7 @@ public sealed partial class SceneObject
         Runtime.RefreshHierarchy(this);
     }
 
-    public IReadOnlyList<Component> Components => components;
+    public ReadOnlyListView<Component> Components => new(components);
 
     public T AddComponent<T>() where T : Component, new()
     {

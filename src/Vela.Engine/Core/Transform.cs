@@ -37,7 +37,7 @@ public sealed class Transform : Component
         }
     }
 
-    public IReadOnlyList<Transform> Children => children;
+    public ReadOnlyListView<Transform> Children => new(children);
 
     public int ChildCount => children.Count;
 

@@ -16,6 +16,9 @@ public interface IScreenHost
     void SetResolution(int width, int height, bool fullscreen);
 
     void SetVsync(bool vsync);
+
+    /// <summary>A borderless window covering the monitor (on), or the ordinary window (off).</summary>
+    void SetBorderless(bool borderless);
 }
 
 /// <summary>
@@ -30,6 +33,7 @@ public static class Screen
     private static IScreenHost? host;
     private static bool fullscreen;
     private static bool vsync = true;
+    private static bool borderless;
 
     public static int Width { get; private set; } = DEFAULT_WIDTH;
 
@@ -62,6 +66,21 @@ public static class Screen
         {
             vsync = value;
             host?.SetVsync(value);
+        }
+    }
+
+    /// <summary>A borderless window the size of the monitor; the game turns fullscreen off first.</summary>
+    public static bool Borderless
+    {
+        get => borderless;
+        set
+        {
+            if (borderless == value)
+            {
+                return;
+            }
+            borderless = value;
+            host?.SetBorderless(value);
         }
     }
 
@@ -123,6 +142,7 @@ public static class Screen
         Dpi = 96f;
         fullscreen = false;
         vsync = true;
+        borderless = false;
         Resized = null;
     }
 }

@@ -54,8 +54,14 @@ public static partial class UiSystem
                 RouteWheel(Pointer.Position, Pointer.Wheel);
             }
         }
-        foreach (VirtualPointer vp in virtualPointers.ToArray())
+        // Backwards by index: routing may remove finished pointers, and a copy would allocate every frame.
+        for (int i = virtualPointers.Count - 1; i >= 0; i--)
         {
+            if (i >= virtualPointers.Count)
+            {
+                continue;
+            }
+            VirtualPointer vp = virtualPointers[i];
             bool pressed = vp.PressPending;
             bool released = vp.ReleasePending;
             vp.PressPending = false;

@@ -135,9 +135,12 @@ public static partial class UiSystem
         }
         RoutePointers();
         HandleKeys();
-        foreach (Selectable s in selectables.ToArray())
+        for (int i = selectables.Count - 1; i >= 0; i--)
         {
-            s.RefreshTint();
+            if (i < selectables.Count)
+            {
+                selectables[i].RefreshTint();
+            }
         }
     }
 
@@ -151,9 +154,13 @@ public static partial class UiSystem
     }
 
     /// <summary>Layers from the top-most down: higher sort order first, later registration first among equals.</summary>
+    private static readonly List<Canvas> topFirst = [];
+
+    /// <summary>Not re-entrant: the list is reused between calls so hit tests allocate nothing.</summary>
     private static List<Canvas> LayersTopFirst()
     {
-        var list = new List<Canvas>(layers.Count);
+        List<Canvas> list = topFirst;
+        list.Clear();
         for (int i = layers.Count - 1; i >= 0; i--)
         {
             Canvas c = layers[i];
@@ -175,11 +182,11 @@ public static partial class UiSystem
 
     private static void LayoutAll()
     {
-        foreach (Canvas c in layers.ToArray())
+        for (int i = layers.Count - 1; i >= 0; i--)
         {
-            if (c.IsActiveAndEnabled)
+            if (i < layers.Count && layers[i].IsActiveAndEnabled)
             {
-                Layout(c.Transform);
+                Layout(layers[i].Transform);
             }
         }
     }
@@ -200,8 +207,12 @@ public static partial class UiSystem
         {
             Fit(child);
         }
-        foreach (LayoutGroup g in t.SceneObject.GetComponents<LayoutGroup>())
+        foreach (Component gPart in t.SceneObject.Components)
         {
+            if (gPart is not LayoutGroup g || gPart.IsDestroyed)
+            {
+                continue;
+            }
             g.Fit();
         }
     }
@@ -212,12 +223,20 @@ public static partial class UiSystem
         {
             return;
         }
-        foreach (LayoutGroup g in t.SceneObject.GetComponents<LayoutGroup>())
+        foreach (Component gPart in t.SceneObject.Components)
         {
+            if (gPart is not LayoutGroup g || gPart.IsDestroyed)
+            {
+                continue;
+            }
             g.Arrange();
         }
-        foreach (Slider s in t.SceneObject.GetComponents<Slider>())
+        foreach (Component sPart in t.SceneObject.Components)
         {
+            if (sPart is not Slider s || sPart.IsDestroyed)
+            {
+                continue;
+            }
             s.UpdateVisuals();
         }
         foreach (Transform child in t.Children)
@@ -253,8 +272,12 @@ public static partial class UiSystem
         {
             return null;
         }
-        foreach (CanvasGroup g in obj.GetComponents<CanvasGroup>())
+        foreach (Component gPart in obj.Components)
         {
+            if (gPart is not CanvasGroup g || gPart.IsDestroyed)
+            {
+                continue;
+            }
             if (g.Enabled && !g.BlocksPointer)
             {
                 return null;
@@ -274,10 +297,13 @@ public static partial class UiSystem
                 }
             }
         }
-        Graphic[] graphics = obj.GetComponents<Graphic>();
-        for (int i = graphics.Length - 1; i >= 0; i--)
+        ReadOnlyListView<Component> parts = obj.Components;
+        for (int i = parts.Count - 1; i >= 0; i--)
         {
-            Graphic g = graphics[i];
+            if (parts[i] is not Graphic g || g.IsDestroyed)
+            {
+                continue;
+            }
             if (g.PointerTarget && g.IsActiveAndEnabled && g.Rect.WorldRect.Contains(p))
             {
                 return g;
@@ -340,9 +366,12 @@ public static partial class UiSystem
         try
         {
             Layout(canvas.Transform);
-            foreach (Selectable s in selectables.ToArray())
+            for (int i = selectables.Count - 1; i >= 0; i--)
             {
-                s.RefreshTint();
+                if (i < selectables.Count)
+                {
+                    selectables[i].RefreshTint();
+                }
             }
             PaintNode(canvas.Transform, painter, 1f, 0f, canvas.ScaleFactor, true);
             PaintFocus(canvas, painter);
@@ -360,8 +389,12 @@ public static partial class UiSystem
         {
             return;
         }
-        foreach (CanvasGroup g in obj.GetComponents<CanvasGroup>())
+        foreach (Component gPart in obj.Components)
         {
+            if (gPart is not CanvasGroup g || gPart.IsDestroyed)
+            {
+                continue;
+            }
             if (g.Enabled)
             {
                 alpha *= g.Alpha;
@@ -376,8 +409,12 @@ public static partial class UiSystem
         {
             rotation += Mathf.DeltaAngle(0f, z);
         }
-        foreach (Graphic g in obj.GetComponents<Graphic>())
+        foreach (Component gPart in obj.Components)
         {
+            if (gPart is not Graphic g || gPart.IsDestroyed)
+            {
+                continue;
+            }
             if (!g.IsActiveAndEnabled)
             {
                 continue;

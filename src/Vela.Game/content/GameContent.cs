@@ -6,9 +6,13 @@ public static class GameContent
     public static void Register()
     {
         CarCatalogue.Register();
+        OnlineContent.Register();
         TestLot.Register();
         ControlTemplates.Register();
         StartupScenes.Register();
+        MenuScenes.Register();
         FoundationScenes.RegisterPreloader();
+        LevelCatalogue.Register();
+        GameScenes.Register();
     }
 }

@@ -1,6 +1,6 @@
 namespace Vela;
 
-public static class Utils
+public static partial class Utils
 {
     /// <summary>
     /// Turns a car instance into a still display model: disables the behaviours on

@@ -1,0 +1,95 @@
+using System.Globalization;
+
+namespace Vela;
+
+/// <summary>
+/// Keeps the level card up to date: the level's name and kind when a level is loaded, the running
+/// clock (a tenth of a second at a time), and the tutorial hints' texts from the level. The driving
+/// controls are shown with the driving screen and hidden with it.
+/// </summary>
+public class GameHudStatus : Behaviour
+{
+    public GameController? game;
+    public Text? title;
+    public Text? detail;
+    public Text? clock;
+    public Text? driveHint;
+    public Text? parkingHint;
+
+    private LevelController? shown;
+    private int shownTenths = -1;
+
+    /// <summary>"Level 3 · Supermarket Row" (or just the number when the level has no name).</summary>
+    public static string TitleOf(LevelController? level, int index)
+    {
+        string name = level.IsAlive() && level!.GetComponent<LevelInfo>() is { displayName.Length: > 0 } info ? info.displayName : string.Empty;
+        string number = (index + 1).ToString(CultureInfo.InvariantCulture);
+        return name.Length > 0 ? $"Level {number} · {name}" : $"Level {number}";
+    }
+
+    /// <summary>The running clock: "0:07.4", "1:15.0".</summary>
+    public static string FormatClock(float seconds)
+    {
+        if (!(seconds > 0f))
+        {
+            seconds = 0f;
+        }
+        int tenths = (int)(seconds * 10f);
+        return string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}.{2}", tenths / 600, tenths / 10 % 60, tenths % 10);
+    }
+
+    protected override void OnFrame()
+    {
+        if (!game.IsAlive())
+        {
+            return;
+        }
+        // The driving controls go with the driving screen: no pedals under a result panel.
+        if (game!.container.IsAlive() && game.gameLevelContainer.IsAlive() && game.container!.ActiveSelf != game.gameLevelContainer!.ActiveSelf)
+        {
+            game.container.SetActive(game.gameLevelContainer.ActiveSelf);
+        }
+        LevelController? level = game.levelController;
+        if (level != shown)
+        {
+            shown = level;
+            Describe(level);
+        }
+        if (!level.IsAlive() || !clock.IsAlive() || game.LevelFinished)
+        {
+            return;
+        }
+        int tenths = (int)((Clock.RealTimeSinceStartup - level!.TimeSinceStart) * 10f);
+        // While paused the start moment moves on with real time, so the clock stands still.
+        if (tenths != shownTenths && Clock.TimeScale > 0f)
+        {
+            shownTenths = tenths;
+            clock!.Value = FormatClock(tenths / 10f);
+        }
+    }
+
+    private void Describe(LevelController? level)
+    {
+        LevelInfo? info = level.IsAlive() ? level!.GetComponent<LevelInfo>() : null;
+        if (title.IsAlive())
+        {
+            title!.Value = TitleOf(level, game!.CurrentLevelIndex);
+        }
+        if (detail.IsAlive())
+        {
+            string kind = info == null ? string.Empty : info.difficulty.ToUpperInvariant();
+            string time = info is { night: true } ? "NIGHT" : "DAY";
+            int stages = level.IsAlive() ? level!.TotalStages : 0;
+            detail!.Value = $"{kind}  ·  {time}  ·  {stages} {(stages == 1 ? "STAGE" : "STAGES")}";
+        }
+        if (driveHint.IsAlive())
+        {
+            driveHint!.Value = info is { driveHint.Length: > 0 } ? info.driveHint : "Select D and drive to the marked bay.";
+        }
+        if (parkingHint.IsAlive())
+        {
+            parkingHint!.Value = info is { parkingHint.Length: > 0 } ? info.parkingHint : "Stop inside the lines and select P.";
+        }
+        shownTenths = -1;
+    }
+}

@@ -1,0 +1,185 @@
+using Vela.Engine.Network;
+using Vela.Engine.UI;
+
+namespace Vela;
+
+// The online parking race scene: level and car containers, camera, HUD, waiting overlay, result panels.
+public static partial class OnlineScenes
+{
+    private static readonly Color WIN = new(0.30f, 0.78f, 0.45f, 0.92f);
+    private static readonly Color LOSS = new(0.78f, 0.22f, 0.2f, 0.92f);
+
+    private static void BuildRace(Scene scene)
+    {
+        // The opponent's car must not count as an obstacle, whatever set the layers before.
+        OnlineContent.ApplyOpponentLayer();
+        Sun();
+        var level = new SceneObject("Level");
+        var input = new SceneObject("Input");
+        GameCameraRig.Build();
+
+        var root = new SceneObject("RaceManager");
+        root.SetActive(false);
+        NetworkView view = root.AddComponent<NetworkView>();
+        view.sceneViewId = OnlineViewIds.PARKING_RACE;
+        NetRaceManager1 manager = root.AddComponent<NetRaceManager1>();
+        manager.levelContainer = level.Transform;
+        manager.inputContainer = input.Transform;
+        manager.availableCarColors =
+        [
+            new Color(0.85f, 0.1f, 0.1f), new Color(0.1f, 0.3f, 0.8f), new Color(0.95f, 0.95f, 0.95f),
+            new Color(0.15f, 0.15f, 0.17f), new Color(0.9f, 0.75f, 0.1f), new Color(0.2f, 0.55f, 0.3f),
+        ];
+        ControlTemplatesFor(manager);
+
+        Canvas canvas = UiFactory.Canvas("Race UI", HudStyle.HUD_SORT_ORDER);
+        // Keys drive the car here; they must not move the focus between buttons.
+        canvas.KeyboardNavigation = false;
+        canvas.SceneObject.AddComponent<RaceGearKeys>().manager = manager;
+        GameHud(canvas, manager);
+        WaitingOverlay(canvas, manager);
+        manager.completeLevelSettings.uiPanel = ResultPanel(canvas, manager, "WinPanel", "You win!", WIN, withTime: true);
+        manager.failedLevelSettings.uiPanel = ResultPanel(canvas, manager, "LossPanel", "You lost", LOSS, withTime: false);
+        ResultTexts(canvas, manager);
+        root.SetActive(true);
+    }
+
+    private static void Sun()
+    {
+        var sun = new SceneObject("Sun");
+        sun.Transform.Rotation = Rotations.Euler(50f, 30f, 0f);
+        Light light = sun.AddComponent<Light>();
+        light.type = LightType.DIRECTIONAL;
+        light.intensity = 1.1f;
+    }
+
+    private static void ControlTemplatesFor(NetRaceManager1 manager)
+    {
+        manager.accelerometerPrefab = ResourceStore.Load<SceneObject>(ControlTemplates.TILT);
+        manager.arrowsRightPrefab = ResourceStore.Load<SceneObject>(ControlTemplates.ARROWS_RIGHT);
+        manager.arrowsLeftPrefab = ResourceStore.Load<SceneObject>(ControlTemplates.ARROWS_LEFT);
+        manager.visualWheelRightPrefab = ResourceStore.Load<SceneObject>(ControlTemplates.WHEEL_RIGHT);
+        manager.visualWheelLeftPrefab = ResourceStore.Load<SceneObject>(ControlTemplates.WHEEL_LEFT);
+    }
+
+    private static void GameHud(Canvas canvas, NetRaceManager1 manager)
+    {
+        UiRect hud = UiFactory.Rect(canvas, "Game").Stretch();
+        manager.gameContainer = hud.SceneObject;
+
+        Image timerBack = UiFactory.Panel(hud, "TimerBack", new Color(0f, 0f, 0f, 0.45f), 10f);
+        timerBack.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(220f, 56f));
+        timerBack.PointerTarget = false;
+        manager.timerText = UiFactory.Text(timerBack, "Timer", "0.00", 36f, Color.white);
+        manager.countDownText = Label(hud, "Countdown", string.Empty, 150f, Color.white, TextAlign.MIDDLE_CENTER, new Vector2(0.5f), new Vector2(0f, 80f), new Vector2(600f, 200f));
+
+        UiRect indicators = UiFactory.Rect(hud, "Stages");
+        indicators.Place(new Vector2(0f, 1f), new Vector2(20f, -20f), new Vector2(300f, 30f));
+        HorizontalLayoutGroup row = indicators.SceneObject.AddComponent<HorizontalLayoutGroup>();
+        row.Spacing = 8f;
+        manager.indicatorsContainer = indicators.Transform;
+        manager.indicatorPrefab = StageIndicatorTemplate();
+
+        GearSelector(hud, manager);
+        ActionButton(hud, "GiveUp", "Give up", manager.LeaveGame, new Vector2(1f, 1f), new Vector2(-20f, -20f), new Vector2(160f, 56f));
+    }
+
+    /// <summary>P R N D in a row at the bottom centre, as in the single-player game; the handle marks the gear.</summary>
+    private static void GearSelector(UiRect hud, NetRaceManager1 manager)
+    {
+        const float slot = 92f;
+        string[] names = ["P", "R", "N", "D"];
+        float width = slot * names.Length;
+        Slider slider = UiFactory.Slider(hud, "Gear Selector", 0f, names.Length - 1, wholeNumbers: true);
+        slider.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(width, 78f));
+        slider.Navigation = NavigationMode.NONE;
+        if (slider.GetComponent<Image>() is { } track)
+        {
+            track.Color = HudStyle.CARD;
+            track.CornerRadius = 16f;
+        }
+        if (slider.FillRect?.SceneObject.GetComponent<Image>() is { } fill)
+        {
+            fill.Color = Color.clear;
+        }
+        if (slider.HandleRect is { } handle)
+        {
+            if (handle.Transform.Parent?.SceneObject.GetComponent<UiRect>() is { } area)
+            {
+                area.Stretch();
+                area.SizeDelta = new Vector2(-slot, -12f);
+            }
+            handle.SizeDelta = new Vector2(slot - 12f, 0f);
+            if (handle.SceneObject.GetComponent<Image>() is { } knob)
+            {
+                knob.Color = HudStyle.ACCENT.WithAlpha(0.85f);
+                knob.CornerRadius = 12f;
+            }
+        }
+        var labels = new Text[names.Length];
+        for (int i = 0; i < names.Length; i++)
+        {
+            labels[i] = HudStyle.Label(slider, "Gear " + names[i], names[i], 38f, HudStyle.GEAR_IDLE);
+            labels[i].Rect.Place(new Vector2(0f, 0.5f), new Vector2(slot * i, 0f), new Vector2(slot, 70f));
+            labels[i].PointerTarget = false;
+        }
+        Text keys = HudStyle.Label(slider, "Gear Keys", "GEAR  Q / E  ·  1-4", 14f, HudStyle.MUTED);
+        keys.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, 20f), new Vector2(width, 18f));
+        slider.OnValueChanged.AddListener(manager.SetCurrenttransmissionType);
+        manager.transmissionConfig.transmissionIndicators = labels;
+        manager.transmissionConfig.transmissionSlider = slider;
+        manager.transmissionConfig.defaultColor = HudStyle.GEAR_IDLE;
+        manager.transmissionConfig.selectedColor = HudStyle.TEXT;
+    }
+
+    private static void WaitingOverlay(Canvas canvas, NetRaceManager1 manager)
+    {
+        Image overlay = UiFactory.Panel(canvas, "Waiting", OVERLAY);
+        overlay.Rect.Stretch();
+        manager.preloaderPanel = overlay.SceneObject;
+        manager.preloaderText = UiFactory.Text(overlay, "Message", string.Empty, 40f, Color.white);
+        manager.preloaderText.Rect.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(1100f, 60f));
+    }
+
+    private static SceneObject ResultPanel(Canvas canvas, NetRaceManager1 manager, string name, string title, Color color, bool withTime)
+    {
+        Image panel = UiFactory.Panel(canvas, name, new Color(0f, 0f, 0f, 0.55f));
+        panel.Rect.Stretch();
+        Image band = UiFactory.Panel(panel, "Band", color, 18f);
+        band.Rect.Place(new Vector2(0.5f), new Vector2(0f, 40f), new Vector2(640f, 420f));
+        Label(band, "Title", title, 64f, Color.white, TextAlign.MIDDLE_CENTER, new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(600f, 80f));
+        if (withTime)
+        {
+            manager.levelTimeText = Label(band, "Time", string.Empty, 30f, Color.white, TextAlign.MIDDLE_CENTER, new Vector2(0.5f, 1f), new Vector2(0f, -96f), new Vector2(600f, 40f));
+        }
+        ActionButton(band, "BackToRoom", "Back to the room", manager.CloseGame, new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(340f, 70f));
+        panel.SceneObject.SetActive(false);
+        return panel.SceneObject;
+    }
+
+    /// <summary>Rating, XP and level-up messages and the reason line, over whichever result panel is shown.</summary>
+    private static void ResultTexts(Canvas canvas, NetRaceManager1 manager)
+    {
+        UiRect area = UiFactory.Rect(canvas, "ResultTexts");
+        area.Place(new Vector2(0.5f), new Vector2(0f, 30f), new Vector2(600f, 200f));
+        manager.infoText = Label(area, "Info", string.Empty, 26f, Color.white, TextAlign.MIDDLE_CENTER, new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(600f, 34f));
+        manager.ratingText = Label(area, "Rating", string.Empty, 34f, Color.green, TextAlign.MIDDLE_CENTER, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(600f, 44f));
+        manager.xpText = Label(area, "XP", string.Empty, 30f, Color.green, TextAlign.MIDDLE_CENTER, new Vector2(0.5f, 1f), new Vector2(0f, -96f), new Vector2(600f, 40f));
+        manager.levelUpText = Label(area, "LevelUp", string.Empty, 30f, new Color(1f, 0.9f, 0.4f), TextAlign.MIDDLE_CENTER, new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(600f, 40f));
+        foreach (Text t in new[] { manager.infoText, manager.ratingText, manager.xpText, manager.levelUpText })
+        {
+            t.PointerTarget = false;
+        }
+    }
+
+    private static SceneObject StageIndicatorTemplate()
+    {
+        SceneObject dot = SceneObject.CreateTemplate("Stage");
+        dot.AddComponent<UiRect>().SizeDelta = new Vector2(26f, 26f);
+        Image image = dot.AddComponent<Image>();
+        image.CornerRadius = 13f;
+        image.Color = Color.grey;
+        image.PointerTarget = false;
+        return dot;
+    }
+}

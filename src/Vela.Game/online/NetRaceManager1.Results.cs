@@ -1,0 +1,149 @@
+using System.Globalization;
+using Vela.Engine.Network;
+using Vela.Net;
+using Vela.Net.Protocol;
+
+namespace Vela;
+
+// Results, rating and XP, leaving and closing, and the other player's departure.
+public partial class NetRaceManager1
+{
+    /// <summary>A win: true when the opponent's car collided, false when this player parked first or the opponent left the race.</summary>
+    [RemoteCallable]
+    public void StopGameWin(bool opponentLoose)
+    {
+        EndRace(win: true);
+        EarnXP(opponentLoose ? opponentLooseXPAmount : winXPAmount);
+        ChangeRating(opponentLoose ? opponentLooseRatingAmount : winRatingAmount);
+        PlayerInfo.OnlineWins += 1;
+    }
+
+    /// <summary>A loss: true when the opponent parked first, false when this player's car collided.</summary>
+    [RemoteCallable]
+    public void StopGameFail(bool opponentWin)
+    {
+        EndRace(win: false);
+        EarnXP(opponentWin ? opponentWinXPAmount : looseXPAmount);
+        ChangeRating(opponentWin ? opponentWinRatingAmount : looseRatingAmount);
+        PlayerInfo.OnlineLooses += 1;
+    }
+
+    private void EndRace(bool win)
+    {
+        if (AdsManager.Instance.IsAlive())
+        {
+            AdsManager.Instance!.ShowAds();
+        }
+        SetCurrenttransmissionType(0f);
+        SetShown(gameContainer, false);
+        SetInputEnabled(false);
+        if (win)
+        {
+            failedLevelSettings.SetActive(false);
+            completeLevelSettings.SetActive(true);
+        }
+        else
+        {
+            completeLevelSettings.SetActive(false);
+            failedLevelSettings.SetActive(true);
+        }
+        if (cameraController.IsAlive())
+        {
+            cameraController!.Enabled = false;
+        }
+        SetEnabled(xpText, true);
+        SetEnabled(levelUpText, true);
+        // The rating message is shown with the result, beside the XP.
+        SetEnabled(ratingText, true);
+    }
+
+    public void ChangeRating(float delta)
+    {
+        PlayerInfo.OnlineRating = Math.Max(0f, PlayerInfo.OnlineRating + delta);
+        UpdatePlayerProperties();
+        if (!ratingText.IsAlive())
+        {
+            return;
+        }
+        if (delta > 0f)
+        {
+            ratingText!.Value = string.Format(CultureInfo.InvariantCulture, earnRatingFormat, delta);
+            ratingText.Color = earnRatingTextColor;
+        }
+        else
+        {
+            ratingText!.Value = string.Format(CultureInfo.InvariantCulture, looseRatingFormat, -delta);
+            ratingText.Color = looseRatingTextColor;
+        }
+    }
+
+    public void EarnXP(int amount)
+    {
+        int levelBefore = PlayerInfo.PlayerLevel;
+        PlayerInfo.XP = PlayerInfo.XP + amount;
+        if (levelUpText.IsAlive())
+        {
+            levelUpText!.Value = PlayerInfo.PlayerLevel > levelBefore
+                ? string.Format(CultureInfo.InvariantCulture, levelUpFormat, PlayerInfo.PlayerLevel)
+                : string.Empty;
+        }
+        if (xpText.IsAlive())
+        {
+            xpText!.Color = earnXPTextColor;
+            xpText.Value = string.Format(CultureInfo.InvariantCulture, earnXPFormat, amount);
+        }
+    }
+
+    /// <summary>Gives up the race: the opponent wins, this player takes a loss and the rating penalty, and leaves the room.</summary>
+    public void LeaveGame()
+    {
+        leave = true;
+        View?.SendRemoteCall(nameof(StopGameWin), RemoteCallTarget.OTHERS, false);
+        PlayerInfo.OnlineLooses += 1;
+        ChangeRating(looseRatingAmount);
+        if (Client.InRoom)
+        {
+            Client.LeaveRoom();
+        }
+        else
+        {
+            LoadScene((int)VelaScene.MULTIPLAYER);
+        }
+    }
+
+    /// <summary>Back to the lobby scene without leaving the room: it shows the room view of the same, closed room.</summary>
+    public void CloseGame() => LoadScene((int)VelaScene.MULTIPLAYER);
+
+    public override void OnRoomExited() => LoadScene((int)VelaScene.MULTIPLAYER);
+
+    public override void OnPlayerDeparted(RoomPlayer player)
+    {
+        if (state != RaceState.FINISHED && !completeLevelSettings.Active && !failedLevelSettings.Active)
+        {
+            StopGameWin(true);
+            SetText(infoText, $"{player.Nickname} left the race.");
+        }
+    }
+
+    /// <summary>
+    /// The connection went. No result is given for it (the other player's client applies the
+    /// departure rule): back to the lobby, which tells why, unless a result is on screen.
+    /// </summary>
+    public override void OnServerDisconnected(DisconnectCause cause, string reason)
+    {
+        if (leave)
+        {
+            return;
+        }
+        string message = OnlineService.DescribeDisconnect(cause, reason);
+        if (completeLevelSettings.Active || failedLevelSettings.Active)
+        {
+            SetText(infoText, message);
+            return;
+        }
+        leave = true;
+        SetInputEnabled(false);
+        ShowPreloader(message.Length > 0 ? message : "Disconnected.");
+        LoadScene((int)VelaScene.MULTIPLAYER);
+    }
+}

@@ -1,0 +1,68 @@
+using Vela.Engine.Network;
+
+namespace Vela;
+
+/// <summary>
+/// The online mode's content: the network parts of every car template, the opponent layer's
+/// physics and the two online scenes. Registered after the car catalogue.
+/// </summary>
+public static class OnlineContent
+{
+    /// <summary>The look of other players' cars: a see-through tint, so a car sharing the start point is read at once as the opponent.</summary>
+    public static readonly Color OPPONENT_TINT = new(1f, 0.38f, 0.3f, 0.5f);
+
+    private static Material? opponentMaterial;
+
+    static OnlineContent()
+    {
+        EngineReset.Register(static () => opponentMaterial = null);
+    }
+
+    public static Material OpponentMaterial => opponentMaterial ??= new Material(ShaderKind.GLASS, OPPONENT_TINT, "opponent car");
+
+    public static void Register()
+    {
+        RegisterNetworkedCars();
+        ApplyOpponentLayer();
+        OnlineScenes.Register();
+    }
+
+    /// <summary>
+    /// Builds each car of the catalogue as before and adds its network view (observing
+    /// <see cref="NetworkCar"/>), <see cref="NetworkCar"/> and <see cref="MultiplayerSpawnController"/>.
+    /// The single-player game switches them off on its car (<see cref="Utils.DisableMultiplayerComponents"/>).
+    /// </summary>
+    public static void RegisterNetworkedCars()
+    {
+        foreach (CarSheet sheet in CarCatalogue.Sheets)
+        {
+            CarSheet s = sheet;
+            ResourceStore.Register(s.ResourcePath, () => AddNetworkParts(CarBuilder.Build(s)));
+        }
+    }
+
+    public static SceneObject AddNetworkParts(SceneObject car)
+    {
+        NetworkCar networkCar = car.GetComponent<NetworkCar>() ?? car.AddComponent<NetworkCar>();
+        MultiplayerSpawnController spawn = car.GetComponent<MultiplayerSpawnController>() ?? car.AddComponent<MultiplayerSpawnController>();
+        spawn.opponentLayer = PhysicsLayers.OPPONENT_CAR;
+        spawn.opponentMaterial = OpponentMaterial;
+        NetworkView view = car.GetComponent<NetworkView>() ?? car.AddComponent<NetworkView>();
+        view.observed = [networkCar];
+        return car;
+    }
+
+    /// <summary>
+    /// Both cars start on the same start point of their own copy of the level, so the opponent's car
+    /// rests on the ground and touches nothing else: no obstacle verdict, no bay trigger, no push.
+    /// </summary>
+    public static void ApplyOpponentLayer()
+    {
+        for (int layer = 0; layer < LayerMatrix.LAYER_COUNT; layer++)
+        {
+            LayerMatrix.SetCollides(PhysicsLayers.OPPONENT_CAR, layer, layer == PhysicsLayers.GROUND);
+            LayerMatrix.SetTriggerSees(layer, PhysicsLayers.OPPONENT_CAR, false);
+            LayerMatrix.SetTriggerSees(PhysicsLayers.OPPONENT_CAR, layer, false);
+        }
+    }
+}
