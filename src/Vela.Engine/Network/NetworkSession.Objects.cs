@@ -15,6 +15,8 @@ public sealed partial class NetworkSession
     private readonly Dictionary<int, SceneObject> objects = [];
     private readonly List<NetworkObjectInfo> waitingObjects = [];
     private readonly Queue<Call> waitingCalls = new();
+    private readonly Queue<Call> ranHere = new();
+    private int sending;
 
     /// <summary>The live view with this id, or null.</summary>
     public NetworkView? FindView(int viewId) => views.TryGetValue(viewId, out NetworkView? v) && !v.IsDestroyed ? v : null;
@@ -157,8 +159,44 @@ public sealed partial class NetworkSession
         }
     }
 
-    private void OnRemoteCall(RemoteCallInfo call) =>
-        RouteCall(new Call(call.ViewId, call.Method, call.Arguments, new RemoteCallContext(call.SenderActorNumber, call.Sender, call.SentTime, call.IsLocal)));
+    private void OnRemoteCall(RemoteCallInfo call)
+    {
+        var routed = new Call(call.ViewId, call.Method, call.Arguments, new RemoteCallContext(call.SenderActorNumber, call.Sender, call.SentTime, call.IsLocal));
+        if (sending > 0 && call.IsLocal)
+        {
+            ranHere.Enqueue(routed);
+            return;
+        }
+        RouteCall(routed);
+    }
+
+    /// <summary>
+    /// Sends a remote call for a view. The local run of a call to all (or to the master client, when
+    /// this is it) happens before this returns but after the call is queued for the wire, so that what
+    /// the method itself sends (properties, more calls) reaches the others after the call, in the
+    /// order it happened here.
+    /// </summary>
+    public bool SendRemoteCall(int viewId, string method, RemoteCallTarget target, params object?[] args)
+    {
+        bool sent;
+        sending++;
+        try
+        {
+            sent = client.SendRemoteCall(viewId, method, target, args);
+        }
+        finally
+        {
+            sending--;
+        }
+        if (sending == 0)
+        {
+            while (ranHere.TryDequeue(out Call call))
+            {
+                RouteCall(call);
+            }
+        }
+        return sent;
+    }
 
     /// <summary>Hands a call to its view; while a scene loads, calls for views not yet there wait for it.</summary>
     internal void RouteCall(Call call)

@@ -77,7 +77,7 @@ public sealed class NetworkView : Behaviour
             Log.Warning($"Remote call {method} on '{Name}' not sent: the view is not networked");
             return false;
         }
-        return NetworkSession.Current.Client.SendRemoteCall(viewId, method, target, args);
+        return NetworkSession.Current.SendRemoteCall(viewId, method, target, args);
     }
 
     protected internal override void OnCreated()

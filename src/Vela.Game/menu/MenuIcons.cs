@@ -7,7 +7,11 @@ namespace Vela;
 /// </summary>
 public static class MenuIcons
 {
-    public const int SIZE = 96;
+    /// <summary>Pixels a side: enough for icons up to about 48 units on a 1080p screen.</summary>
+    public const int SIZE = 64;
+
+    /// <summary>The logo's sign is shown large on the splash.</summary>
+    public const int LARGE_SIZE = 160;
 
     private static readonly Dictionary<string, Texture> cache = [];
 
@@ -123,7 +127,7 @@ public static class MenuIcons
     public static Texture Glow => Get("glow", p => p.Length() - 1f, soft: true);
 
     /// <summary>The parking sign of the logo: a rounded square with a P cut out of it.</summary>
-    public static Texture ParkingSign => Get("parking-sign", p =>
+    public static Texture ParkingSign => Get("parking-sign", LARGE_SIZE, p =>
     {
         float plate = Box(p, new Vector2(0.86f), 0.22f);
         float bowl = MathF.Max(MathF.Abs((p - new Vector2(0.02f, 0.2f)).Length() - 0.27f) - 0.12f, -(p.X + 0.02f));
@@ -188,28 +192,32 @@ public static class MenuIcons
     private static float Chevron(Vector2 p) =>
         MathF.Min(Segment(p, new Vector2(-0.22f, 0.58f), new Vector2(0.32f, 0f)), Segment(p, new Vector2(0.32f, 0f), new Vector2(-0.22f, -0.58f))) - 0.12f;
 
-    private static Texture Get(string name, Func<Vector2, float> shape) => Get(name, shape, soft: false);
+    private static Texture Get(string name, Func<Vector2, float> shape) => Get(name, SIZE, shape, soft: false);
 
-    private static Texture Get(string name, Func<Vector2, float> shape, bool soft)
+    private static Texture Get(string name, int size, Func<Vector2, float> shape) => Get(name, size, shape, soft: false);
+
+    private static Texture Get(string name, Func<Vector2, float> shape, bool soft) => Get(name, SIZE, shape, soft);
+
+    private static Texture Get(string name, int size, Func<Vector2, float> shape, bool soft)
     {
         if (cache.TryGetValue(name, out Texture? t))
         {
             return t;
         }
-        t = Paint(name, shape, soft);
+        t = Paint(name, size, shape, soft);
         cache[name] = t;
         return t;
     }
 
-    /// <summary>White with the shape's coverage as alpha; a pixel is 2 / <see cref="SIZE"/> units.</summary>
-    private static Texture Paint(string name, Func<Vector2, float> shape, bool soft)
+    /// <summary>White with the shape's coverage as alpha; a pixel is 2 / <paramref name="size"/> units.</summary>
+    private static Texture Paint(string name, int size, Func<Vector2, float> shape, bool soft)
     {
-        var tex = new Texture(SIZE, SIZE) { Name = "icon " + name };
-        float pixel = 2f / SIZE;
-        for (int row = 0; row < SIZE; row++)
+        var tex = new Texture(size, size) { Name = "icon " + name };
+        float pixel = 2f / size;
+        for (int row = 0; row < size; row++)
         {
             float y = 1f - (row + 0.5f) * pixel;
-            for (int col = 0; col < SIZE; col++)
+            for (int col = 0; col < size; col++)
             {
                 float x = (col + 0.5f) * pixel - 1f;
                 float d = shape(new Vector2(x, y));

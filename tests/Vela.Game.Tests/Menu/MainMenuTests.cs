@@ -84,6 +84,8 @@ public sealed class MainMenuTests : IDisposable
     public void Without_a_loadable_car_or_a_default_the_menu_says_so_and_runs_without_a_car()
     {
         Assert.True(Scenes.Load((int)VelaScene.MAIN_MENU));
+        // The menu is made in the scene's second frame and starts in its third.
+        Assert.True(menu.Host.RunUntil(() => !StagedBuild.AnyPending, 1f));
         MainMenuController m = MenuFixture.Find<MainMenuController>();
         m.defaultCar = null;
         using LogCapture log = Log.Capture();

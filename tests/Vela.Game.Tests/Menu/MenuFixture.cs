@@ -20,10 +20,12 @@ internal sealed class MenuFixture : IDisposable
 
     public void Dispose() => Host.Dispose();
 
-    /// <summary>Loads the scene at once and runs its first frame.</summary>
+    /// <summary>Loads the scene at once and runs it until its staged part is built and has started.</summary>
     public void Open(VelaScene scene)
     {
         Assert.True(Scenes.Load((int)scene));
+        Host.Step();
+        Assert.True(Host.RunUntil(() => !StagedBuild.AnyPending, 1f));
         Host.Step();
     }
 

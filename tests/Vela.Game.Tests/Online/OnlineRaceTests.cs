@@ -50,11 +50,14 @@ public sealed class OnlineRaceTests : IDisposable
         Assert.True(Shown(Lobby.playerHolder.readyObject));
 
         Press("NextTrack");
-        world.PumpUntil(() => bob.Count("UpdateTrack") == 2 && Equals(Client.CurrentRoom!.Properties.GetValueOrDefault(RoomProperty.TRACK_PROPERTY), 2),
-            "Bob hears of track 2 and the room holds it");
+        world.PumpUntil(() => bob.Count("UpdateTrack") == 2 && Equals(Client.CurrentRoom!.Properties.GetValueOrDefault(RoomProperty.TRACK_PROPERTY), 2)
+            && bob.Events.Contains("ready Ann False"), "Bob hears of track 2, the room holds it and Ann's snapshot follows");
         Assert.Equal(1, bob.ArgsOf("UpdateTrack")[0]);
         Assert.Equal("2", Lobby.trackNumberText!.Value);
-        // Bob's own lobby clears his ready flag on a track change, as the game's does.
+        // The call comes first on the wire, then the snapshot the host's own run of it sent: a guest
+        // that took the snapshot's "ready" first would never clear (and republish) its own flag.
+        Assert.True(bob.Events.IndexOf("call UpdateTrack 1") < bob.Events.LastIndexOf("ready Ann False"), string.Join(" | ", bob.Events));
+        // Bob's own lobby clears his ready flag on the track change, as the game's does.
         bob.Publish(ready: false);
         world.PumpUntil(() => !Shown(Lobby.startButton), "the start button goes with Bob's ready mark");
         bob.Publish(ready: true);
@@ -176,12 +179,18 @@ public sealed class OnlineRaceTests : IDisposable
     [Fact]
     public void An_opponent_who_leaves_during_the_countdown_gives_the_departure_win()
     {
+        PlayerInfo.XP = 980;
         (PeerPlayer bob, NetRaceManager1 race) = HostedRaceUpToTheStart();
         world.PumpUntil(() => race.state == RaceState.COUNTDOWN, "the countdown runs");
         Assert.True(bob.Client.LeaveRoom());
         world.PumpUntil(() => race.completeLevelSettings.Active, "Bob is gone");
         Assert.Equal(50f, PlayerInfo.OnlineRating);
-        Assert.Equal(50, PlayerInfo.XP);
+        Assert.Equal("Earned 50 RP", race.ratingText!.Value);
+        // 980 + 50 passes the 1000 of level 1: the level rises and the rest is kept.
+        Assert.Equal(1, PlayerInfo.PlayerLevel);
+        Assert.Equal(30, PlayerInfo.XP);
+        Assert.Equal("Level 1 reached!", race.levelUpText!.Value);
+        Assert.Equal("+ 50 XP", race.xpText!.Value);
         Assert.Equal(1, PlayerInfo.OnlineWins);
         Assert.Equal("Bob left the race.", race.infoText!.Value);
         // His car goes after him.
@@ -267,4 +276,28 @@ public sealed class OnlineRaceTests : IDisposable
         Assert.Equal("You loss 50 RP", race.ratingText!.Value);
         Assert.Equal(RaceState.RACING, race.state);
     }
+
+    [Fact]
+    public void A_master_alone_in_the_room_starts_the_countdown_in_its_first_frame()
+    {
+        world.EnterLobby("Ann");
+        Press("CreateGame");
+        world.PumpUntil(() => Client.InRoom, "Ann's room");
+        Lobby.LoadRace();
+        NetRaceManager1 race = world.WaitForRace();
+        Assert.Equal(0, race.CurrentLevelIndex);
+        Assert.Equal(1, race.loadedPlayers);
+        Assert.Equal(RaceState.COUNTDOWN, race.state);
+        Assert.InRange(race.startTimestamp - Client.NetworkTime, 2.5, 3.0);
+        world.PumpUntil(() => race.countDownText!.Value == "3", "the countdown shows 3");
+        world.PumpUntil(() => race.countDownText!.Value == "2", "then 2");
+    }
+
+    [Theory]
+    [InlineData(0f, "0.00")]
+    [InlineData(59.99f, "59.99")]
+    [InlineData(60f, "1:0.0")]
+    [InlineData(75.5f, "1:15.5")]
+    public void The_race_timer_reads_seconds_below_a_minute_and_minutes_from_one_on(float t, string shown) =>
+        Assert.Equal(shown, NetRaceManager1.FormatRaceTime(t));
 }

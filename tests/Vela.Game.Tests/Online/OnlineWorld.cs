@@ -203,10 +203,19 @@ internal sealed class PeerPlayer : IDisposable
     public readonly List<(int ViewId, string Method, object?[] Args)> Calls = [];
     public readonly List<string> Log = [];
 
+    /// <summary>Calls and player-property changes in the order they arrived.</summary>
+    public readonly List<string> Events = [];
+
     public PeerPlayer(string nickname, string version)
     {
         Client = new RoomClient(version, (level, line) => Log.Add($"{level} {line}")) { Nickname = nickname, UserId = nickname };
-        Client.RemoteCallReceived += call => Calls.Add((call.ViewId, call.Method, call.Arguments));
+        Client.RemoteCallReceived += call =>
+        {
+            Calls.Add((call.ViewId, call.Method, call.Arguments));
+            Events.Add($"call {call.Method} {string.Join(",", call.Arguments)}");
+        };
+        Client.PlayerPropertiesChanged += (player, changed) =>
+            Events.Add($"ready {player.Nickname} {changed.GetValueOrDefault(PlayerProperty.PLAYER_READY_PROPERTY)}");
     }
 
     public RoomClient Client { get; }

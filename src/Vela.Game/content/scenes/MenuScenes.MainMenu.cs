@@ -25,7 +25,33 @@ public static partial class MenuScenes
         public SceneObject? ExitDialog;
     }
 
+    /// <summary>
+    /// The first frame shows only the game's name on black (the scenery fades in from black anyway);
+    /// the plaza, the car and the menu follow in the next frame.
+    /// </summary>
     private static void BuildMainMenu(Scene scene)
+    {
+        SceneObject curtain = Curtain();
+        Staged("Main Menu", () =>
+        {
+            BuildMainMenuStage(scene);
+            SceneObject.Destroy(curtain);
+        });
+    }
+
+    private static SceneObject Curtain()
+    {
+        Canvas canvas = UiFactory.Canvas("Curtain", DIALOG_LAYER + 10);
+        canvas.KeyboardNavigation = false;
+        MenuKit.Scrim(canvas, "Black", Color.black);
+        MenuKit.Label(canvas, "Title", "VELA PARKING", 40f, MenuTheme.TEXT, TextAlign.MIDDLE_LEFT,
+            new Vector2(0f, 1f), BRAND_CORNER + new Vector2(80f, -2f), new Vector2(520f, 44f));
+        return canvas.SceneObject;
+    }
+
+    private static readonly Vector2 BRAND_CORNER = new(40f, -36f);
+
+    private static void BuildMainMenuStage(Scene scene)
     {
         GameSettings.ApplyAtStartup();
         Transform spot = BuildPlaza(scene);
@@ -95,7 +121,7 @@ public static partial class MenuScenes
         shade.Color = new Color(1f, 1f, 1f, 0.78f);
         shade.PointerTarget = false;
 
-        Brand(screen, new Vector2(40f, -36f));
+        Brand(screen, BRAND_CORNER);
 
         MainMenuController menu = parts.Menu;
         parts.Play = MenuKit.Button(screen, "Play", "PLAY", MenuIcons.Play, ButtonStyle.PRIMARY,

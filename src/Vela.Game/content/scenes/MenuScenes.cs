@@ -74,7 +74,8 @@ public static partial class MenuScenes
     /// <summary>A camera tagged as the main camera.</summary>
     private static Camera MainCamera(Vector3 position, Vector3 lookAt, float fov, CameraClear clear, Color? clearColor = null)
     {
-        var obj = Obj("Main Camera") { Tag = Camera.MAIN_CAMERA_TAG };
+        SceneObject obj = Obj("Main Camera");
+        obj.Tag = Camera.MAIN_CAMERA_TAG;
         obj.Transform.Position = position;
         obj.Transform.LookAt(lookAt);
         Camera cam = obj.AddComponent<Camera>();
@@ -114,7 +115,7 @@ public static partial class MenuScenes
     /// <summary>One static renderer for a merged mesh of scenery.</summary>
     private static MeshRenderer Static(string name, MeshBuilder mesh, ShaderKind kind, float emission = 0f)
     {
-        var obj = new SceneObject(name);
+        SceneObject obj = Obj(name);
         MeshRenderer r = obj.AddComponent<MeshRenderer>();
         r.mesh = mesh.ToMesh(name);
         var material = new Material(kind, Color.white, name);
@@ -130,7 +131,8 @@ public static partial class MenuScenes
     /// <summary>A flat collider under the showroom floor, so nothing that falls goes on falling.</summary>
     private static void Floor(float size)
     {
-        var ground = Obj("Floor Collider") { Layer = PhysicsLayers.GROUND };
+        SceneObject ground = Obj("Floor Collider");
+        ground.Layer = PhysicsLayers.GROUND;
         ground.Transform.Position = new Vector3(0f, -0.25f, 0f);
         ground.AddComponent<BoxCollider>().size = new Vector3(size, 0.5f, size);
     }

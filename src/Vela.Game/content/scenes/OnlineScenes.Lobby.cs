@@ -18,7 +18,7 @@ public static partial class OnlineScenes
         menu.unknownCarIcon = UnknownCarIcon();
 
         Canvas canvas = UiFactory.Canvas("Lobby UI");
-        UiFactory.Panel(canvas, "Background", BACKGROUND);
+        UiFactory.Panel(canvas, "Background", BACKGROUND).Rect.Stretch();
         Text title = UiFactory.Text(canvas, "Title", "Online race", 54f, Color.white);
         title.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(800f, 70f));
         ActionButton(canvas, "Back", "Back", menu.OnBackPressed, new Vector2(0f, 1f), new Vector2(24f, -28f), new Vector2(140f, 56f));
