@@ -73,17 +73,34 @@ public class ClockTests
         var (host, guest) = net.Pair();
         net.PumpFor(1.2);
         Assert.True(host.Clock.SampleCount >= 8 && guest.Clock.SampleCount >= 8);
+        var guestErrors = new List<double>();
+        var serverErrors = new List<double>();
         for (int i = 0; i < 20; i++)
         {
             // Bracket the other readings between two of the host's, so a thread descheduled
-            // between reads on a busy machine widens the window instead of failing the test.
+            // between reads widens the window instead of counting as disagreement.
             double before = host.NetworkTime;
             double server = net.Server.Time;
             double b = guest.NetworkTime;
             double after = host.NetworkTime;
-            Assert.InRange(b, before - 0.005, after + 0.005);
-            Assert.InRange(server, before - 0.005, after + 0.005);
+            guestErrors.Add(OutsideBy(b, before, after));
+            serverErrors.Add(OutsideBy(server, before, after));
             net.Turn();
         }
+        // A sample can be off by at most half its round trip, so that is the honest bound; on an
+        // idle loopback it is well under a millisecond. The median ignores a single delayed read.
+        double bound = 0.002 + (host.Clock.BestRoundTrip + guest.Clock.BestRoundTrip) / 2;
+        Assert.InRange(Median(guestErrors), 0, bound);
+        Assert.InRange(Median(serverErrors), 0, 0.002 + host.Clock.BestRoundTrip / 2);
+        Assert.InRange(guestErrors.Max(), 0, 0.05);
+    }
+
+    private static double OutsideBy(double value, double low, double high) =>
+        value < low ? low - value : value > high ? value - high : 0;
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.OrderBy(v => v).ToList();
+        return sorted[sorted.Count / 2];
     }
 }

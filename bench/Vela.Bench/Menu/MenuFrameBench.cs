@@ -75,6 +75,13 @@ public sealed class MenuFrameBench : IBenchScenario
         public Matrix4x4 View;
         public Matrix4x4 Projection;
         public Vector3 Eye;
+
+        /// <summary>The camera cleared to the sky gradient (top, horizon, ground), which the baseline draws too.</summary>
+        public (Color Top, Color Horizon, Color Ground)? Sky;
+
+        /// <summary>The lamps the engine lights the view with (nearest first, as many as the quality level takes) and the fog.</summary>
+        public List<(Vector4 Position, Vector4 Colour)> Lamps = [];
+        public (bool On, Color Colour, float Start, float End) Fog;
     }
 
     /// <summary>Writes down what the canvases paint instead of painting it.</summary>
@@ -151,6 +158,20 @@ public sealed class MenuFrameBench : IBenchScenario
             snap.View = cam.worldToCameraMatrix;
             snap.Projection = cam.projectionMatrix;
             snap.Eye = cam.Transform.Position;
+            SceneLighting env = SceneLighting.For(Scenes.Active);
+            if (cam.clearFlags == CameraClear.SKY)
+            {
+                snap.Sky = (env.SkyTopColor, env.SkyHorizonColor, env.SkyGroundColor);
+            }
+            snap.Fog = (env.FogEnabled, env.FogColor, env.FogStart, env.FogEnd);
+            int max = Math.Min(Shaders.MAX_LIGHTS, QualitySettings.Current.LightDetail switch { <= 0 => 2, 1 => 4, 2 => 6, _ => 8 });
+            Vector3 eye = cam.Transform.Position;
+            snap.Lamps = Light.All.Where(l => l.type != LightType.DIRECTIONAL && l.intensity > 0f)
+                .OrderBy(l => Vector3.Distance(eye, l.Transform.Position) - l.range)
+                .Take(max)
+                .Select(l => (new Vector4(l.Transform.Position, l.range), new Vector4(l.color.r * l.intensity, l.color.g * l.intensity, l.color.b * l.intensity, -1f)))
+                .ToList();
+        }
         }
         CanvasPainting.PaintAll(new Recorder(snap.Ui));
         return snap;
@@ -207,8 +228,21 @@ public sealed class MenuFrameBench : IBenchScenario
             Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "sunColor"), Vector3.One, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "ambient"), new Vector3(0.4f), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "viewPos"), snap.Eye, ShaderUniformDataType.Vec3);
+            int lamps = snap.Lamps.Count;
+            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightCount"), lamps, ShaderUniformDataType.Int);
+            if (lamps > 0)
+            {
+                Raylib.SetShaderValueV(shader, Raylib.GetShaderLocation(shader, "lightPos"), snap.Lamps.Select(l => l.Position).ToArray(), ShaderUniformDataType.Vec4, lamps);
+                Raylib.SetShaderValueV(shader, Raylib.GetShaderLocation(shader, "lightDir"), Enumerable.Repeat(new Vector4(0f, -1f, 0f, 0f), lamps).ToArray(), ShaderUniformDataType.Vec4, lamps);
+                Raylib.SetShaderValueV(shader, Raylib.GetShaderLocation(shader, "lightColor"), snap.Lamps.Select(l => l.Colour).ToArray(), ShaderUniformDataType.Vec4, lamps);
+            }
+            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "fogOn"), snap.Fog.On ? 1 : 0, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "fogColor"), new Vector3(snap.Fog.Colour.r, snap.Fog.Colour.g, snap.Fog.Colour.b), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "fogRange"), new Vector2(snap.Fog.Start, MathF.Max(snap.Fog.End, snap.Fog.Start + 0.01f)), ShaderUniformDataType.Vec2);
             Raylib_cs.Material material = Raylib.LoadMaterialDefault();
             material.Shader = shader;
+            Shader sky = Raylib.LoadShaderFromMemory(Shaders.SKY_VERTEX, Shaders.SKY_FRAGMENT);
+            Matrix4x4.Invert(snap.View * snap.Projection, out Matrix4x4 invViewProjection);
 
             var merged = new MeshBuilder();
             var moving = new List<(GpuMesh Mesh, Matrix4x4 World, Raylib_cs.Color Color, bool Transparent)>();
@@ -259,6 +293,10 @@ public sealed class MenuFrameBench : IBenchScenario
                 }
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 36, 255));
+                if (snap.Sky is { } gradient)
+                {
+                    DrawSky(sky, invViewProjection, gradient);
+                }
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.SetMatrixProjection(Matrix4x4.Transpose(snap.Projection));
                 Rlgl.SetMatrixModelView(Matrix4x4.Transpose(snap.View));
@@ -289,6 +327,7 @@ public sealed class MenuFrameBench : IBenchScenario
             }
             watch.Stop();
             Raylib.UnloadShader(shader);
+            Raylib.UnloadShader(sky);
             return watch.Elapsed.TotalMilliseconds / frames;
         }
         finally
@@ -300,6 +339,26 @@ public sealed class MenuFrameBench : IBenchScenario
             tracker.UnloadAll();
             Raylib.CloseWindow();
         }
+    }
+
+    private static void DrawSky(Shader sky, Matrix4x4 invViewProjection, (Color Top, Color Horizon, Color Ground) c)
+    {
+        Raylib.BeginShaderMode(sky);
+        Raylib.SetShaderValueMatrix(sky, Raylib.GetShaderLocation(sky, "invViewProj"), GlSpace.ToRaylib(invViewProjection));
+        Raylib.SetShaderValue(sky, Raylib.GetShaderLocation(sky, "skyTop"), new Vector3(c.Top.r, c.Top.g, c.Top.b), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, Raylib.GetShaderLocation(sky, "skyHorizon"), new Vector3(c.Horizon.r, c.Horizon.g, c.Horizon.b), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, Raylib.GetShaderLocation(sky, "skyGround"), new Vector3(c.Ground.r, c.Ground.g, c.Ground.b), ShaderUniformDataType.Vec3);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(7);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, 1f, 0f);
+        Rlgl.Vertex3f(-1f, 1f, 0f);
+        Rlgl.End();
+        Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
     }
 
     private static void DrawUi(UiItem item, Func<float, Font> fontFor, Dictionary<Sprite, Texture2D> textures)

@@ -79,5 +79,10 @@ public static class GameStart
         return true;
     }
 
-    public static void End() => ProfileStore.Close();
+    public static void End()
+    {
+        // Tells the other players at once instead of leaving them to time out.
+        OnlineService.Shutdown();
+        ProfileStore.Close();
+    }
 }

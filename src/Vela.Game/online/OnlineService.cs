@@ -144,6 +144,19 @@ public static class OnlineService
         return true;
     }
 
+    /// <summary>
+    /// Ends the online mode when the game closes: leaves the service and, when this process serves
+    /// the local players, tells them the server is going so they do not wait for a time-out.
+    /// </summary>
+    public static void Shutdown()
+    {
+        NetworkSession.CurrentOrNull?.Disconnect();
+        RoomServer? server = embedded;
+        embedded = null;
+        server?.Stop("the game that ran it was closed");
+        server?.Dispose();
+    }
+
     /// <summary>Nobody answered on the local port: serve from this process (true: try that port again).</summary>
     private static bool StartEmbeddedServer()
     {

@@ -158,4 +158,27 @@ public sealed class OnlineLobbyTests : IDisposable
         Assert.Equal(0, PlayerInfo.OnlineLooses);
         Assert.Equal(0, PlayerInfo.XP);
     }
+
+    [Fact]
+    public void Joining_a_full_room_keeps_the_overlay_and_says_why()
+    {
+        PeerPlayer bob = world.Peer("Bob");
+        PeerPlayer cid = world.Peer("Cid");
+        bob.Connect(world.Server.Port);
+        cid.Connect(world.Server.Port);
+        world.PumpUntil(() => bob.Client.State == ClientState.CONNECTED && cid.Client.State == ClientState.CONNECTED, "Bob and Cid connect");
+        Assert.True(bob.Client.CreateRoom("Bob", new RoomOptions { MaxPlayers = 2 }, PeerPlayer.LOBBY));
+        world.PumpUntil(() => bob.Client.InRoom, "Bob's room");
+        Assert.True(cid.Client.JoinRoom("Bob"));
+        world.PumpUntil(() => bob.Client.Players.Count == 2, "Cid fills it");
+
+        world.EnterLobby("Ann");
+        Lobby.JoinRoom("Bob");
+        world.PumpUntil(() => Lobby.preloaderMessage!.Value == "That game is full.", "the join is refused");
+        Assert.True(Shown(Lobby.preloaderPanel));
+        Assert.True(Shown(Lobby.lobbyPanel));
+        Lobby.OnBackPressed();
+        Assert.False(Shown(Lobby.preloaderPanel));
+        Assert.Equal("That game is full.", Lobby.statusText!.Value);
+    }
 }

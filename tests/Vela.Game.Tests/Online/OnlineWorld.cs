@@ -30,7 +30,7 @@ internal sealed class OnlineWorld : IDisposable
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private double nextFrame;
 
-    public OnlineWorld()
+    public OnlineWorld(bool realLevels = false)
     {
         Host = new HeadlessHost(1f / 60f);
         Log = Vela.Engine.Core.Log.Capture();
@@ -40,7 +40,14 @@ internal sealed class OnlineWorld : IDisposable
         OnlineContent.Register();
         ControlTemplates.Register();
         FoundationScenes.RegisterPreloader();
-        TestTracks.Register();
+        if (realLevels)
+        {
+            LevelCatalogue.Register();
+        }
+        else
+        {
+            TestTracks.Register();
+        }
         Scenes.Register((int)VelaScene.MAIN_MENU, nameof(VelaScene.MAIN_MENU), _ => new SceneObject("Main menu stand-in"));
         PlayerInfo.CurrentCarName = CAR;
         PlayerInfo.CurrentCarIndex = 1;

@@ -94,32 +94,36 @@ public static partial class MenuScenes
 
         float length = Math.Max(1, count) * SPOT_SPACING + 40f;
         float mid = (count - 1) * SPOT_SPACING / 2f;
-        var solid = new MeshBuilder();
-        var glow = new MeshBuilder();
-        solid.AddPlane(new Vector3(mid, 0f, 0f), new Vector2(length, 60f), C(0.11f, 0.115f, 0.145f));
-        solid.AddBox(new Vector3(mid, 0.004f, 0f), new Vector3(length, 0.008f, 7.4f), C(0.155f, 0.165f, 0.205f));
-        solid.AddBox(new Vector3(mid, 4.5f, -9f), new Vector3(length, 9f, 0.6f), C(0.16f, 0.18f, 0.24f));
-        glow.AddBox(new Vector3(mid, 2.2f, -8.68f), new Vector3(length, 0.08f, 0.05f), C(0.22f, 0.82f, 0.54f));
-        glow.AddBox(new Vector3(mid, 5.6f, -8.68f), new Vector3(length, 0.05f, 0.05f), C(0.35f, 0.5f, 0.9f));
+        (Mesh solidMesh, Mesh glowMesh) = Scenery("showroom " + count, (solid, glow) =>
+        {
+            solid.AddPlane(new Vector3(mid, 0f, 0f), new Vector2(length, 60f), C(0.11f, 0.115f, 0.145f));
+            solid.AddBox(new Vector3(mid, 0.004f, 0f), new Vector3(length, 0.008f, 7.4f), C(0.155f, 0.165f, 0.205f));
+            solid.AddBox(new Vector3(mid, 4.5f, -9f), new Vector3(length, 9f, 0.6f), C(0.16f, 0.18f, 0.24f));
+            glow.AddBox(new Vector3(mid, 2.2f, -8.68f), new Vector3(length, 0.08f, 0.05f), C(0.22f, 0.82f, 0.54f));
+            glow.AddBox(new Vector3(mid, 5.6f, -8.68f), new Vector3(length, 0.05f, 0.05f), C(0.35f, 0.5f, 0.9f));
+            for (int i = 0; i < count; i++)
+            {
+                float x = i * SPOT_SPACING;
+                solid.AddCylinder(new Vector3(x, 0.08f, 0f), 3f, 0.16f, Axis.Y, 40, C(0.17f, 0.185f, 0.23f));
+                solid.AddCylinder(new Vector3(x, 0.158f, 0f), 2.78f, 0.01f, Axis.Y, 40, C(0.24f, 0.26f, 0.31f));
+                glow.AddCylinder(new Vector3(x, 0.13f, 0f), 3.03f, 0.03f, Axis.Y, 40, C(0.22f, 0.82f, 0.54f));
+                // Pillars between the bays and a light bar over each.
+                solid.AddBox(new Vector3(x + SPOT_SPACING / 2f, 3.5f, -7.9f), new Vector3(0.5f, 7f, 0.5f), C(0.16f, 0.175f, 0.22f));
+                glow.AddBox(new Vector3(x, 6.2f, -1f), new Vector3(3.4f, 0.06f, 0.4f), C(1f, 0.96f, 0.9f));
+            }
+        });
+        Static("Showroom", solidMesh, ShaderKind.LIT);
+        Static("Showroom Lights", glowMesh, ShaderKind.EMISSIVE, 1.4f);
 
         var spots = new Transform[count];
         for (int i = 0; i < count; i++)
         {
             float x = i * SPOT_SPACING;
-            solid.AddCylinder(new Vector3(x, 0.08f, 0f), 3f, 0.16f, Axis.Y, 40, C(0.17f, 0.185f, 0.23f));
-            solid.AddCylinder(new Vector3(x, 0.158f, 0f), 2.78f, 0.01f, Axis.Y, 40, C(0.24f, 0.26f, 0.31f));
-            glow.AddCylinder(new Vector3(x, 0.13f, 0f), 3.03f, 0.03f, Axis.Y, 40, C(0.22f, 0.82f, 0.54f));
-            // Pillars between the bays and a light bar over each.
-            solid.AddBox(new Vector3(x + SPOT_SPACING / 2f, 3.5f, -7.9f), new Vector3(0.5f, 7f, 0.5f), C(0.16f, 0.175f, 0.22f));
-            glow.AddBox(new Vector3(x, 6.2f, -1f), new Vector3(3.4f, 0.06f, 0.4f), C(1f, 0.96f, 0.9f));
             Lamp(null, new Vector3(x, 5f, 1.2f), new Color(1f, 0.95f, 0.88f), 1.1f, 10f);
-
-            var spot = Obj("Spot " + (i + 1));
+            SceneObject spot = Obj("Spot " + (i + 1));
             spot.Transform.SetPositionAndRotation(new Vector3(x, 0.16f, 0f), Quaternion.Identity);
             spots[i] = spot.Transform;
         }
-        Static("Showroom", solid, ShaderKind.LIT);
-        Static("Showroom Lights", glow, ShaderKind.EMISSIVE, 1.4f);
         Floor(length + 40f);
         return spots;
     }

@@ -8,7 +8,7 @@ public static partial class MenuScenes
     public const float DISPLAY_YAW = 35f;
 
     /// <summary>Seconds each background flight takes, about: its length over <see cref="FLIGHT_SPEED"/>.</summary>
-    public const float FLIGHT_SPEED = 0.45f;
+    public const float FLIGHT_SPEED = 0.35f;
 
     /// <summary>The point of the car the flights look at.</summary>
     private static readonly Vector3 CarMiddle = DISPLAY_SPOT + new Vector3(0f, 0.55f, 0f);
@@ -19,9 +19,10 @@ public static partial class MenuScenes
     /// </summary>
     private static readonly (Vector3 From, Vector3 To, float CarToRight)[] Flights =
     [
-        (new Vector3(-2.4f, 1.5f, 6.9f), new Vector3(2.2f, 1.25f, 6.5f), 0.75f),
-        (new Vector3(7.2f, 0.85f, 2.8f), new Vector3(6.6f, 1.05f, -2.4f), 0.75f),
-        (new Vector3(-5.8f, 3.6f, -5.2f), new Vector3(-6.8f, 2.7f, 1.6f), 0.9f),
+        // Mostly towards the car or round it slowly, so it stays clear of the buttons all the way.
+        (new Vector3(-2.9f, 1.7f, 8.6f), new Vector3(-1.6f, 1.3f, 6.2f), 0.8f),
+        (new Vector3(8.2f, 0.8f, 0.9f), new Vector3(6.3f, 1.0f, 0.2f), 0.8f),
+        (new Vector3(-6.8f, 4.2f, -6.4f), new Vector3(-5.0f, 3.1f, -4.5f), 0.9f),
     ];
 
     /// <summary>The fixed orientation of a flight: towards the car, turned so the car stands right of the middle.</summary>
@@ -37,14 +38,15 @@ public static partial class MenuScenes
     private static Transform BuildPlaza(Scene scene)
     {
         PlazaLighting(scene);
-        var solid = new MeshBuilder();
-        var glow = new MeshBuilder();
-        PlazaGround(solid);
-        Podium(solid, glow);
-        Bays(solid);
-        StreetLamps(solid, glow);
-        Trees(solid);
-        Skyline(solid, glow);
+        (Mesh solid, Mesh glow) = Scenery("plaza", (s, g) =>
+        {
+            PlazaGround(s);
+            Podium(s, g);
+            Bays(s);
+            StreetLamps(s, g);
+            Trees(s);
+            Skyline(s, g);
+        });
         Static("Plaza", solid, ShaderKind.LIT);
         Static("Plaza Lights", glow, ShaderKind.EMISSIVE, 1.6f);
         Floor(200f);

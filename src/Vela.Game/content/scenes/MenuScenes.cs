@@ -113,11 +113,27 @@ public static partial class MenuScenes
     }
 
     /// <summary>One static renderer for a merged mesh of scenery.</summary>
-    private static MeshRenderer Static(string name, MeshBuilder mesh, ShaderKind kind, float emission = 0f)
+    // Scenery meshes are made once a run: returning to a menu scene reuses them.
+    private static readonly Dictionary<string, (Mesh Solid, Mesh Glow)> scenery = [];
+
+    private static (Mesh Solid, Mesh Glow) Scenery(string key, Action<MeshBuilder, MeshBuilder> build)
+    {
+        if (!scenery.TryGetValue(key, out (Mesh Solid, Mesh Glow) meshes))
+        {
+            var solid = new MeshBuilder();
+            var glow = new MeshBuilder();
+            build(solid, glow);
+            meshes = (solid.ToMesh(key), glow.ToMesh(key + " lights"));
+            scenery[key] = meshes;
+        }
+        return meshes;
+    }
+
+    private static MeshRenderer Static(string name, Mesh mesh, ShaderKind kind, float emission = 0f)
     {
         SceneObject obj = Obj(name);
         MeshRenderer r = obj.AddComponent<MeshRenderer>();
-        r.mesh = mesh.ToMesh(name);
+        r.mesh = mesh;
         var material = new Material(kind, Color.white, name);
         if (emission > 0f)
         {

@@ -81,7 +81,8 @@ public static partial class OnlineScenes
         manager.indicatorPrefab = StageIndicatorTemplate();
 
         GearSelector(hud, manager);
-        ActionButton(hud, "GiveUp", "Give up", manager.LeaveGame, new Vector2(1f, 1f), new Vector2(-20f, -20f), new Vector2(160f, 56f));
+        HudStyle.Button(hud, "GiveUp", "Give up", manager.LeaveGame, fontSize: 22f).Rect
+            .Place(new Vector2(1f, 1f), new Vector2(-16f, -16f), new Vector2(150f, 56f));
     }
 
     /// <summary>P R N D in a row at the bottom centre, as in the single-player game; the handle marks the gear.</summary>
@@ -143,16 +144,21 @@ public static partial class OnlineScenes
 
     private static SceneObject ResultPanel(Canvas canvas, NetRaceManager1 manager, string name, string title, Color color, bool withTime)
     {
-        Image panel = UiFactory.Panel(canvas, name, new Color(0f, 0f, 0f, 0.55f));
+        Image panel = UiFactory.Panel(canvas, name, HudStyle.DIM);
         panel.Rect.Stretch();
-        Image band = UiFactory.Panel(panel, "Band", color, 18f);
-        band.Rect.Place(new Vector2(0.5f), new Vector2(0f, 40f), new Vector2(640f, 420f));
-        Label(band, "Title", title, 64f, Color.white, TextAlign.MIDDLE_CENTER, new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(600f, 80f));
+        // A dark card, so the green and red messages read on either result.
+        Image card = UiFactory.Panel(panel, "Card", HudStyle.CARD_SOLID, 18f);
+        card.Rect.Place(new Vector2(0.5f), new Vector2(0f, 40f), new Vector2(640f, 440f));
+        Image strip = UiFactory.Panel(card, "Title Strip", color, 18f);
+        strip.Rect.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(640f, 100f));
+        strip.PointerTarget = false;
+        UiFactory.Text(strip, "Title", title, 60f, Color.white);
         if (withTime)
         {
-            manager.levelTimeText = Label(band, "Time", string.Empty, 30f, Color.white, TextAlign.MIDDLE_CENTER, new Vector2(0.5f, 1f), new Vector2(0f, -96f), new Vector2(600f, 40f));
+            manager.levelTimeText = Label(card, "Time", string.Empty, 30f, HudStyle.TEXT, TextAlign.MIDDLE_CENTER, new Vector2(0.5f, 1f), new Vector2(0f, -112f), new Vector2(600f, 40f));
         }
-        ActionButton(band, "BackToRoom", "Back to the room", manager.CloseGame, new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(340f, 70f));
+        HudStyle.Button(card, "BackToRoom", "Back to the room", manager.CloseGame, primary: true).Rect
+            .Place(new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(340f, 70f));
         panel.SceneObject.SetActive(false);
         return panel.SceneObject;
     }
@@ -161,7 +167,7 @@ public static partial class OnlineScenes
     private static void ResultTexts(Canvas canvas, NetRaceManager1 manager)
     {
         UiRect area = UiFactory.Rect(canvas, "ResultTexts");
-        area.Place(new Vector2(0.5f), new Vector2(0f, 30f), new Vector2(600f, 200f));
+        area.Place(new Vector2(0.5f), new Vector2(0f, 20f), new Vector2(600f, 200f));
         manager.infoText = Label(area, "Info", string.Empty, 26f, Color.white, TextAlign.MIDDLE_CENTER, new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(600f, 34f));
         manager.ratingText = Label(area, "Rating", string.Empty, 34f, Color.green, TextAlign.MIDDLE_CENTER, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(600f, 44f));
         manager.xpText = Label(area, "XP", string.Empty, 30f, Color.green, TextAlign.MIDDLE_CENTER, new Vector2(0.5f, 1f), new Vector2(0f, -96f), new Vector2(600f, 40f));
