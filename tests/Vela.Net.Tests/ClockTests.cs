@@ -87,11 +87,13 @@ public class ClockTests
             serverErrors.Add(OutsideBy(server, before, after));
             net.Turn();
         }
-        // A sample can be off by at most half its round trip, so that is the honest bound; on an
-        // idle loopback it is well under a millisecond. The median ignores a single delayed read.
-        double bound = 0.002 + (host.Clock.BestRoundTrip + guest.Clock.BestRoundTrip) / 2;
-        Assert.InRange(Median(guestErrors), 0, bound);
-        Assert.InRange(Median(serverErrors), 0, 0.002 + host.Clock.BestRoundTrip / 2);
+        // A clock can be off by half its best sample's round trip plus what it still has to slew
+        // (at most 5 ms a second, never backwards); on an idle loopback that is well under a
+        // millisecond, on a loaded machine a few. The median ignores a single delayed read.
+        double hostBound = host.Clock.BestRoundTrip / 2 + Math.Abs(host.Clock.TargetOffset - host.Clock.Offset);
+        double guestBound = guest.Clock.BestRoundTrip / 2 + Math.Abs(guest.Clock.TargetOffset - guest.Clock.Offset);
+        Assert.InRange(Median(guestErrors), 0, 0.002 + hostBound + guestBound);
+        Assert.InRange(Median(serverErrors), 0, 0.002 + hostBound);
         Assert.InRange(guestErrors.Max(), 0, 0.05);
     }
 

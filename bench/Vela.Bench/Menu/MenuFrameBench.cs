@@ -172,7 +172,6 @@ public sealed class MenuFrameBench : IBenchScenario
                 .Select(l => (new Vector4(l.Transform.Position, l.range), new Vector4(l.color.r * l.intensity, l.color.g * l.intensity, l.color.b * l.intensity, -1f)))
                 .ToList();
         }
-        }
         CanvasPainting.PaintAll(new Recorder(snap.Ui));
         return snap;
     }

@@ -13,6 +13,7 @@ public sealed class GarageCarInfo : Behaviour
 
     private int shownIndex = -1;
     private int shownReached = -1;
+    private float sinceCheck = float.MaxValue;
 
     protected override void OnFrame()
     {
@@ -21,6 +22,13 @@ public sealed class GarageCarInfo : Behaviour
             return;
         }
         int index = garage!.CurrentCarIndex;
+        // The profile is read from its file on every access: the progress is looked at twice a second.
+        sinceCheck += Clock.UnscaledDeltaTime;
+        if (index == shownIndex && sinceCheck < 0.5f)
+        {
+            return;
+        }
+        sinceCheck = 0f;
         int reached = PlayerInfo.LevelReached;
         if (index == shownIndex && reached == shownReached)
         {

@@ -46,12 +46,29 @@ public sealed class TutorialSpotlight : Graphic
     }
 }
 
-/// <summary>Puts the focus on a control at the screen's start when the player is using keys.</summary>
+/// <summary>
+/// Puts the focus on a screen's main control: at the screen's start when the player is using keys,
+/// and when the first key press of a pointer player would otherwise focus the top-left control.
+/// </summary>
 public sealed class FocusOnStart : Behaviour
 {
     public Selectable? target;
 
+    private bool hadFocus = true;
+
     protected override void OnFirstFrame() => MenuKeys.FocusIfKeyboard(target);
+
+    protected override void OnFrame()
+    {
+        // The UI's routing, earlier in the frame, has just focused its first control for a key press.
+        if (!hadFocus && UiSystem.Focused != null && MenuKeys.KeyboardMode && !Pointer.Pressed()
+            && target.IsAlive() && target!.IsActiveAndEnabled && target.IsInteractable())
+        {
+            UiSystem.Focus(target);
+        }
+    }
+
+    protected override void OnAfterFrame() => hadFocus = UiSystem.Focused != null;
 }
 
 /// <summary>
@@ -65,9 +82,17 @@ public sealed class CarBadge : Behaviour
     public Text? progress;
 
     private string shown = "\0";
+    private float sinceCheck = float.MaxValue;
 
     protected override void OnFrame()
     {
+        // The profile is read from its file on every access: a look twice a second is plenty.
+        sinceCheck += Clock.UnscaledDeltaTime;
+        if (sinceCheck < 0.5f)
+        {
+            return;
+        }
+        sinceCheck = 0f;
         string name = PlayerInfo.CurrentCarName;
         if (name == shown)
         {

@@ -25,7 +25,8 @@ public sealed class OptionTabs : Behaviour
             }
             if (i < tabs.Length && tabs[i].IsAlive() && tabs[i]!.GetComponent<Image>() is { } plate)
             {
-                plate.Color = i == index ? MenuTheme.RAISED : new Color(1f, 1f, 1f, 0.001f);
+                (plate.Color, _) = MenuKit.Colours(i == index ? ButtonStyle.RAISED : ButtonStyle.GHOST);
+                tabs[i]!.Colors = MenuKit.Tints(i == index ? ButtonStyle.RAISED : ButtonStyle.GHOST);
                 if (tabs[i]!.SceneObject.Transform.Find("Label")?.SceneObject.GetComponent<Text>() is { } label)
                 {
                     label.Color = i == index ? MenuTheme.TEXT : MenuTheme.TEXT_MUTED;
@@ -72,9 +73,16 @@ public sealed class ControlTypeCaption : Behaviour
     public Button? button;
 
     private PlayerInfo.ControlType? shown;
+    private float sinceCheck = float.MaxValue;
 
     protected override void OnFrame()
     {
+        sinceCheck += Clock.UnscaledDeltaTime;
+        if (sinceCheck < 0.1f)
+        {
+            return;
+        }
+        sinceCheck = 0f;
         PlayerInfo.ControlType type = PlayerInfo.SelectedControlType;
         if (shown == type)
         {

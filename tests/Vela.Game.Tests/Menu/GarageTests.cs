@@ -17,12 +17,12 @@ public sealed class GarageTests : IDisposable
         return MenuFixture.Find<GarageController>();
     }
 
-    private static GameObjectState LockState(GarageController g) => new(
+    private static LockView LockState(GarageController g) => new(
         g.selectButton!.ActiveSelf,
         g.unavailableCarOverlay!.ActiveSelf,
         g.unavailableText!.Value);
 
-    private readonly record struct GameObjectState(bool SelectShown, bool OverlayShown, string Text);
+    private readonly record struct LockView(bool SelectShown, bool OverlayShown, string Text);
 
     private static List<(string Name, bool Clickable)> LevelButtons(GarageController g) =>
         g.selectLevelConfig.scrollViewContent!.Transform.Children
@@ -56,11 +56,11 @@ public sealed class GarageTests : IDisposable
         Assert.Equal(0, g.CurrentCarIndex);
         Assert.Equal(VelaResources.Cars.GetAll().Length, g.CachedCars.Count);
         Assert.All(g.CachedCars, c => Assert.True(c.IsAlive()));
-        Assert.Equal(new GameObjectState(true, false, g.unavailableText!.Value), LockState(g));
+        Assert.Equal(new LockView(true, false, g.unavailableText!.Value), LockState(g));
 
         g.Next();
         g.Next();
-        Assert.Equal(new GameObjectState(false, true, "Complete 3 level to unlock"), LockState(g));
+        Assert.Equal(new LockView(false, true, "Complete 3 level to unlock"), LockState(g));
         // The camera glides to the car on show.
         Assert.Same(g.spawnPoints[2], g.orbitCameraController!.orbitTarget);
     }
@@ -71,7 +71,7 @@ public sealed class GarageTests : IDisposable
         PlayerInfo.IsAdmin = true;
         GarageController g = OpenGarage();
         g.Previous();
-        Assert.Equal(new GameObjectState(true, false, "Locked"), LockState(g));
+        Assert.Equal(new LockView(true, false, "Locked"), LockState(g));
         Assert.All(LevelButtons(g), b => Assert.True(b.Clickable));
     }
 

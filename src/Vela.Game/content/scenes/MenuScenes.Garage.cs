@@ -147,7 +147,7 @@ public static partial class MenuScenes
             new Vector2(0f, 0.5f), new Vector2(52f, 0f), new Vector2(200f, 40f));
 
         Image stats = MenuKit.Card(browse, "Figures", Vector2.Zero, new Vector2(28f, 28f), new Vector2(290f, 150f), MenuTheme.PANEL);
-        MenuKit.Label(stats, "Caption", "SPECIFICATIONS", MenuTheme.SMALL, MenuTheme.TEXT_FAINT, TextAlign.MIDDLE_LEFT,
+        MenuKit.Label(stats, "Caption", "FIGURES", MenuTheme.SMALL, MenuTheme.TEXT_FAINT, TextAlign.MIDDLE_LEFT,
             new Vector2(0f, 1f), new Vector2(20f, -12f), new Vector2(250f, 24f));
         Text figures = MenuKit.Label(stats, "Figures", "", MenuTheme.SMALL, MenuTheme.TEXT_MUTED, TextAlign.UPPER_LEFT,
             new Vector2(0f, 1f), new Vector2(20f, -42f), new Vector2(250f, 100f));
