@@ -39,6 +39,7 @@ internal static class WindowRun
                 SceneName = start.SceneName,
                 Level = start.Level,
                 Headless = false,
+                WindowFromCommandLine = options.Width != null || options.Height != null || options.Fullscreen,
                 PreparedProfile = () => profile.GetAwaiter().GetResult(),
             });
             if (!started)

@@ -13,6 +13,9 @@ public sealed class GameStartOptions
 
     public bool Headless { get; init; }
 
+    /// <summary>The window size or mode was given on the command line: it wins over the stored one.</summary>
+    public bool WindowFromCommandLine { get; init; }
+
     /// <summary>A profile store already being opened (the window host opens it while the window starts).</summary>
     public Func<KeyValueStore>? PreparedProfile { get; init; }
 

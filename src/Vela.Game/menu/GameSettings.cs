@@ -186,7 +186,8 @@ public static class GameSettings
         {
             if (!PadButtons.Contains(value))
             {
-                throw new ArgumentOutOfRangeException(nameof(value), value, "not a button the handbrake can use");
+                Log.Warning($"Settings: {value} cannot be the handbrake; keeping {KeyBindings.Current.padHandbrake}");
+                return;
             }
             Store.SetString(PAD_HANDBRAKE_TAG, value.ToString());
             KeyBindings.Current.padHandbrake = value;
@@ -237,7 +238,7 @@ public static class GameSettings
         {
             QualitySettings.SetLevel(PlayerInfo.QualityLevel);
         }
-        if (Store.HasKey(WINDOW_MODE_TAG) || Store.HasKey(RESOLUTION_TAG))
+        if ((Store.HasKey(WINDOW_MODE_TAG) || Store.HasKey(RESOLUTION_TAG)) && !GameStart.Options.WindowFromCommandLine)
         {
             ApplyWindow(WindowMode, Resolution);
         }

@@ -259,6 +259,28 @@ public sealed class GarageTests : IDisposable
     }
 
     [Fact]
+    public void Keys_step_through_the_level_grid_and_scroll_rows_out_of_sight_into_view()
+    {
+        PlayerInfo.LevelReached = 12;
+        GarageController g = OpenGarage();
+        menu.Tap(Key.TAB);
+        Assert.Equal("Select", UiSystem.Focused?.Name);
+        menu.Tap(Key.ENTER);
+        Assert.Equal("Level 1", UiSystem.Focused?.Name);
+        UiRect content = g.selectLevelConfig.scrollViewContent!.GetComponent<UiRect>()!;
+        float top = content.AnchoredPosition.Y;
+        for (int i = 0; i < 2; i++)
+        {
+            menu.Tap(Key.DOWN);
+        }
+        Assert.Equal("Level 11", UiSystem.Focused?.Name);
+        // The row below is locked: the focus stays, the grid scrolls to show it.
+        menu.Tap(Key.DOWN);
+        Assert.Equal("Level 11", UiSystem.Focused?.Name);
+        Assert.True(content.AnchoredPosition.Y > top, "the grid scrolled down to the locked row");
+    }
+
+    [Fact]
     public void Keys_turn_the_camera_as_a_drag_does()
     {
         GarageController g = OpenGarage();
