@@ -33,11 +33,12 @@ public sealed class VirtualDisplay : IDisposable
             }
             var psi = new ProcessStartInfo(xvfbPath)
             {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
+                // Xvfb's output is not read: left redirected, a full pipe could stall the server.
+                RedirectStandardError = false,
+                RedirectStandardOutput = false,
                 UseShellExecute = false,
             };
-            foreach (string a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
+            foreach (string a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-noreset" })
             {
                 psi.ArgumentList.Add(a);
             }
