@@ -82,7 +82,14 @@ public static class GameHud
     }
 
     /// <summary>P R N D in a row; the slider's handle is the highlight behind the selected gear, dragged or pressed with the mouse.</summary>
-    private static void GearSelector(UiRect parent, GameController game)
+    private static void GearSelector(UiRect parent, GameController game) =>
+        BuildGearSelector(parent, game.transmissionConfig, game.SetCurrenttransmissionType);
+
+    /// <summary>
+    /// The gear selector shared by the single-player game and the online race: a whole-number
+    /// slider over P R N D labels, wired into <paramref name="config"/>, reporting to <paramref name="onChanged"/>.
+    /// </summary>
+    public static Slider BuildGearSelector(UiRect parent, GameController.Transmission config, Action<float> onChanged)
     {
         float width = SLOT * GearNames.Length;
         Slider slider = UiFactory.Slider(parent, "Gear Selector", 0f, GearNames.Length - 1, wholeNumbers: true);
@@ -117,16 +124,18 @@ public static class GameHud
         {
             Text label = HudStyle.Label(slider, "Gear " + GearNames[i], GearNames[i], 38f, HudStyle.GEAR_IDLE);
             label.Rect.Place(new Vector2(0f, 0.5f), new Vector2(SLOT * i, 0f), new Vector2(SLOT, 70f));
+            label.PointerTarget = false;
             labels[i] = label;
         }
         Text keys = HudStyle.Label(slider, "Gear Keys", "GEAR  Q / E  ·  1-4", 14f, HudStyle.MUTED);
         keys.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, 20f), new Vector2(width, 18f));
 
-        slider.OnValueChanged.AddListener(game.SetCurrenttransmissionType);
-        game.transmissionConfig.transmissionSlider = slider;
-        game.transmissionConfig.transmissionIndicators = labels;
-        game.transmissionConfig.defaultColor = HudStyle.GEAR_IDLE;
-        game.transmissionConfig.selectedColor = HudStyle.TEXT;
+        slider.OnValueChanged.AddListener(onChanged);
+        config.transmissionSlider = slider;
+        config.transmissionIndicators = labels;
+        config.defaultColor = HudStyle.GEAR_IDLE;
+        config.selectedColor = HudStyle.TEXT;
+        return slider;
     }
 
     private static void Hints(UiRect parent, GameController game, GameHudStatus status)

@@ -85,53 +85,9 @@ public static partial class OnlineScenes
             .Place(new Vector2(1f, 1f), new Vector2(-16f, -16f), new Vector2(150f, 56f));
     }
 
-    /// <summary>P R N D in a row at the bottom centre, as in the single-player game; the handle marks the gear.</summary>
-    private static void GearSelector(UiRect hud, NetRaceManager1 manager)
-    {
-        const float slot = 92f;
-        string[] names = ["P", "R", "N", "D"];
-        float width = slot * names.Length;
-        Slider slider = UiFactory.Slider(hud, "Gear Selector", 0f, names.Length - 1, wholeNumbers: true);
-        slider.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(width, 78f));
-        slider.Navigation = NavigationMode.NONE;
-        if (slider.GetComponent<Image>() is { } track)
-        {
-            track.Color = HudStyle.CARD;
-            track.CornerRadius = 16f;
-        }
-        if (slider.FillRect?.SceneObject.GetComponent<Image>() is { } fill)
-        {
-            fill.Color = Color.clear;
-        }
-        if (slider.HandleRect is { } handle)
-        {
-            if (handle.Transform.Parent?.SceneObject.GetComponent<UiRect>() is { } area)
-            {
-                area.Stretch();
-                area.SizeDelta = new Vector2(-slot, -12f);
-            }
-            handle.SizeDelta = new Vector2(slot - 12f, 0f);
-            if (handle.SceneObject.GetComponent<Image>() is { } knob)
-            {
-                knob.Color = HudStyle.ACCENT.WithAlpha(0.85f);
-                knob.CornerRadius = 12f;
-            }
-        }
-        var labels = new Text[names.Length];
-        for (int i = 0; i < names.Length; i++)
-        {
-            labels[i] = HudStyle.Label(slider, "Gear " + names[i], names[i], 38f, HudStyle.GEAR_IDLE);
-            labels[i].Rect.Place(new Vector2(0f, 0.5f), new Vector2(slot * i, 0f), new Vector2(slot, 70f));
-            labels[i].PointerTarget = false;
-        }
-        Text keys = HudStyle.Label(slider, "Gear Keys", "GEAR  Q / E  ·  1-4", 14f, HudStyle.MUTED);
-        keys.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, 20f), new Vector2(width, 18f));
-        slider.OnValueChanged.AddListener(manager.SetCurrenttransmissionType);
-        manager.transmissionConfig.transmissionIndicators = labels;
-        manager.transmissionConfig.transmissionSlider = slider;
-        manager.transmissionConfig.defaultColor = HudStyle.GEAR_IDLE;
-        manager.transmissionConfig.selectedColor = HudStyle.TEXT;
-    }
+    /// <summary>P R N D in a row at the bottom centre, the same selector as in the single-player game.</summary>
+    private static void GearSelector(UiRect hud, NetRaceManager1 manager) =>
+        Vela.GameHud.BuildGearSelector(hud, manager.transmissionConfig, manager.SetCurrenttransmissionType);
 
     private static void WaitingOverlay(Canvas canvas, NetRaceManager1 manager)
     {
