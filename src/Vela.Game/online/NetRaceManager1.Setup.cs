@@ -50,46 +50,11 @@ public partial class NetRaceManager1
         return true;
     }
 
-    public void InitializeIndicators()
-    {
-        if (!indicatorsContainer.IsAlive())
-        {
-            return;
-        }
-        foreach (Transform child in indicatorsContainer!.Children.ToArray())
-        {
-            SceneObject.Destroy(child.SceneObject);
-        }
-        if (indicatorPrefab == null || !levelController.IsAlive())
-        {
-            return;
-        }
-        for (int i = 0; i < levelController!.TotalStages; i++)
-        {
-            SceneObject indicator = SceneObject.Instantiate(indicatorPrefab, indicatorsContainer, false);
-            if (indicator.GetComponent<Image>() is { } image)
-            {
-                image.Color = inactiveColor;
-            }
-        }
-    }
+    public void InitializeIndicators() =>
+        StageIndicators.Rebuild(indicatorsContainer, indicatorPrefab, levelController, inactiveColor);
 
-    public void UpdateIndicators()
-    {
-        if (!indicatorsContainer.IsAlive() || !levelController.IsAlive())
-        {
-            return;
-        }
-        // The old indicators go at the end of the frame they were replaced in; count only the live ones.
-        Transform[] live = indicatorsContainer!.Children.Where(c => !c.SceneObject.IsDestroyed).ToArray();
-        for (int i = 0; i < levelController!.TotalStages && i < live.Length; i++)
-        {
-            if (live[i].SceneObject.GetComponent<Image>() is { } image)
-            {
-                image.Color = i < levelController.CurrentStageIndex ? reachedColor : inactiveColor;
-            }
-        }
-    }
+    public void UpdateIndicators() =>
+        StageIndicators.Paint(indicatorsContainer, levelController, reachedColor, inactiveColor);
 
     public void InitializeInput()
     {

@@ -351,44 +351,11 @@ public partial class GameController : Behaviour
         return true;
     }
 
-    private void CreateStageIndicators()
-    {
-        if (!indicatorsContainer.IsAlive())
-        {
-            return;
-        }
-        foreach (Transform child in indicatorsContainer!.Children)
-        {
-            SceneObject.Destroy(child.SceneObject);
-        }
-        if (indicatorPrefab == null || !levelController.IsAlive())
-        {
-            return;
-        }
-        for (int i = 0; i < levelController!.TotalStages; i++)
-        {
-            SceneObject indicator = SceneObject.Instantiate(indicatorPrefab, indicatorsContainer, false);
-            if (indicator.GetComponent<Image>() is { } image)
-            {
-                image.Color = inactiveColor;
-            }
-        }
-    }
+    private void CreateStageIndicators() =>
+        StageIndicators.Rebuild(indicatorsContainer, indicatorPrefab, levelController, inactiveColor);
 
-    private void RefreshStageIndicators()
-    {
-        if (!indicatorsContainer.IsAlive() || !levelController.IsAlive())
-        {
-            return;
-        }
-        for (int i = 0; i < levelController!.TotalStages && i < indicatorsContainer!.ChildCount; i++)
-        {
-            if (indicatorsContainer.GetChild(i).SceneObject.GetComponent<Image>() is { } image)
-            {
-                image.Color = i < levelController.CurrentStageIndex ? reachedColor : inactiveColor;
-            }
-        }
-    }
+    private void RefreshStageIndicators() =>
+        StageIndicators.Paint(indicatorsContainer, levelController, reachedColor, inactiveColor);
 
     private void LoadCar()
     {

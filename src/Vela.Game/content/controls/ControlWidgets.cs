@@ -7,11 +7,12 @@ public enum Pedal
     HANDBRAKE,
 }
 
-/// <summary>An on-screen pedal: pressing it sets its pedal of the driver input to 1, releasing it to 0.</summary>
-public sealed class PedalButton : Behaviour, IPressReceiver
+/// <summary>
+/// An on-screen button held down by one or more pointers: it writes 1 while held and 0 when the
+/// last pointer lets go (or the button is switched off), and tints its image to match.
+/// </summary>
+public abstract class HoldButton : Behaviour, IPressReceiver
 {
-    public VehicleMobileInput? input;
-    public Pedal pedal;
     public Color releasedTint = Color.white;
     public Color pressedTint = new(0.7f, 0.7f, 0.7f, 1f);
     private int presses;
@@ -39,24 +40,12 @@ public sealed class PedalButton : Behaviour, IPressReceiver
         }
     }
 
+    /// <summary>Hands the button's value, 1 held or 0 released, to what it drives.</summary>
+    protected abstract void Write(float value);
+
     private void Apply()
     {
-        float v = IsDown ? 1f : 0f;
-        if (input.IsAlive())
-        {
-            switch (pedal)
-            {
-                case Pedal.ACCELERATOR:
-                    input!.ThrottleInput = v;
-                    break;
-                case Pedal.BRAKE:
-                    input!.BrakeInput = v;
-                    break;
-                default:
-                    input!.HandbrakeInput = v;
-                    break;
-            }
-        }
+        Write(IsDown ? 1f : 0f);
         if (GetComponent<Image>() is { } img)
         {
             img.StateTint = IsDown ? pressedTint : releasedTint;
@@ -64,55 +53,52 @@ public sealed class PedalButton : Behaviour, IPressReceiver
     }
 }
 
+/// <summary>An on-screen pedal: pressing it sets its pedal of the driver input to 1, releasing it to 0.</summary>
+public sealed class PedalButton : HoldButton
+{
+    public VehicleMobileInput? input;
+    public Pedal pedal;
+
+    protected override void Write(float value)
+    {
+        if (!input.IsAlive())
+        {
+            return;
+        }
+        switch (pedal)
+        {
+            case Pedal.ACCELERATOR:
+                input!.ThrottleInput = value;
+                break;
+            case Pedal.BRAKE:
+                input!.BrakeInput = value;
+                break;
+            default:
+                input!.HandbrakeInput = value;
+                break;
+        }
+    }
+}
+
 /// <summary>An on-screen arrow: pressing it sets its side of the arrow control to 1, releasing it to 0.</summary>
-public sealed class ArrowButton : Behaviour, IPressReceiver
+public sealed class ArrowButton : HoldButton
 {
     public ArrowsInput? arrows;
     public bool right;
-    public Color releasedTint = Color.white;
-    public Color pressedTint = new(0.7f, 0.7f, 0.7f, 1f);
-    private int presses;
 
-    public bool IsDown => presses > 0;
-
-    public void OnPress(UiPointerEvent e)
+    protected override void Write(float value)
     {
-        presses++;
-        Apply();
-    }
-
-    public void OnRelease(UiPointerEvent e)
-    {
-        presses = Math.Max(0, presses - 1);
-        Apply();
-    }
-
-    protected override void OnDisabled()
-    {
-        if (presses > 0)
+        if (!arrows.IsAlive())
         {
-            presses = 0;
-            Apply();
+            return;
         }
-    }
-
-    private void Apply()
-    {
-        float v = IsDown ? 1f : 0f;
-        if (arrows.IsAlive())
+        if (right)
         {
-            if (right)
-            {
-                arrows!.RightSteering = v;
-            }
-            else
-            {
-                arrows!.LeftSteering = v;
-            }
+            arrows!.RightSteering = value;
         }
-        if (GetComponent<Image>() is { } img)
+        else
         {
-            img.StateTint = IsDown ? pressedTint : releasedTint;
+            arrows!.LeftSteering = value;
         }
     }
 }
