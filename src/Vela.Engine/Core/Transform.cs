@@ -141,6 +141,17 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>
+    /// Where this transform is drawn this frame: between the last two fixed steps for a moving body
+    /// (and anything under one), otherwise its placement. Cameras and renderers read these; game
+    /// rules read <see cref="Position"/> and <see cref="Rotation"/>.
+    /// </summary>
+    public Vector3 DrawnPosition => DrawnLocalToWorld.Translation;
+
+    public Quaternion DrawnRotation => Rotation;
+
+    public Matrix4x4 DrawnLocalToWorld => LocalToWorld;
+
     public Matrix4x4 WorldToLocal
     {
         get
