@@ -1,7 +1,7 @@
 using Vela.Engine.Core;
 using Vela.Engine.Hosting;
 using Vela.Engine.Mathematics;
-using Vela.Engine.Network;
+using Vela.Network;
 using Vela.Engine.Rendering;
 using Vela.Engine.Storage;
 using Vela.Engine.UI;

@@ -1,5 +1,5 @@
 using Vela.Engine.Core;
-using Vela.Engine.Network;
+using Vela.Network;
 using Vela.Engine.Rendering;
 using Vela.Engine.Vehicles;
 using Vela.Net.Protocol;

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Vela.Engine.Core;
 using Vela.Engine.Hosting;
 using Vela.Engine.Mathematics;
-using Vela.Engine.Network;
+using Vela.Network;
 using Vela.Engine.Physics;
 using Vela.Engine.Storage;
 using Vela.Engine.UI;

@@ -1,6 +1,6 @@
 using Vela.Net;
 
-namespace Vela.Engine.Network;
+namespace Vela.Network;
 
 /// <summary>
 /// Marks a method that other clients may run by name through the <see cref="NetworkView"/> of its

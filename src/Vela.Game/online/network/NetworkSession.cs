@@ -4,7 +4,7 @@ using Vela.Engine.Hosting;
 using Vela.Net;
 using Vela.Net.Protocol;
 
-namespace Vela.Engine.Network;
+namespace Vela.Network;
 
 /// <summary>
 /// The process's connection to the room service: it owns the one <see cref="RoomClient"/>, polls it
@@ -28,6 +28,11 @@ public sealed partial class NetworkSession : IFramePump, IDisposable
     private int clientAttempts;
     private Func<bool>? whenUnreachable;
     private bool disposed;
+
+    static NetworkSession()
+    {
+        EngineReset.Register(Reset);
+    }
 
     private NetworkSession(EngineLoop loop)
     {
@@ -61,7 +66,7 @@ public sealed partial class NetworkSession : IFramePump, IDisposable
     public double NetworkTime => client.NetworkTime;
 
     /// <summary>Sent at connect; the service keeps clients of different versions apart. Defaults to the application's version.</summary>
-    public string GameVersion { get; set; } = SafeVersion(Platform.Application.Version);
+    public string GameVersion { get; set; } = SafeVersion(Vela.Engine.Platform.Application.Version);
 
     public string? Host { get; private set; }
 
