@@ -40,6 +40,13 @@ public sealed class RoomClientOptions
     /// <summary>Connection attempts, 500 ms apart, before the connection fails.</summary>
     public int MaxConnectAttempts { get; set; } = 10;
 
+    /// <summary>
+    /// The monotonic clock the network time is built on, seconds; by default the process's own. A
+    /// test that drives the game on a manual clock passes it here (and to the server), so the room's
+    /// time moves with the frames. Read on the polling thread only; the transport keeps real time.
+    /// </summary>
+    public Func<double>? TimeSource { get; set; }
+
     /// <summary>A layer under the client's own, to watch or change raw datagrams (tests, benchmarks).</summary>
     internal PacketLayerBase? PacketLayer { get; set; }
 }
@@ -57,6 +64,8 @@ public sealed partial class RoomClient : IDisposable
     private readonly Listener listener;
     private readonly PacketBuffer packet = new();
     private readonly NetworkTime clock = new();
+    private readonly Func<double> localNow;
+    private readonly bool processClock;
     private readonly Dictionary<string, object?> localProperties = new(StringComparer.Ordinal);
     private readonly HashSet<string> loggedOnce = [];
     private LiteNetManager? manager;
@@ -83,6 +92,8 @@ public sealed partial class RoomClient : IDisposable
         this.gameVersion = gameVersion;
         this.log = log;
         this.options = options ?? new RoomClientOptions();
+        processClock = this.options.TimeSource == null;
+        localNow = this.options.TimeSource ?? (() => LocalClock.Now);
         listener = new Listener(this);
         offlinePlayer = MakeOfflinePlayer();
         // The transport may speak from its own threads: its lines wait for the next poll.
@@ -221,7 +232,7 @@ public sealed partial class RoomClient : IDisposable
     public IReadOnlyList<RoomInfo> RoomList { get; private set; } = [];
 
     /// <summary>The room's shared clock in seconds; the local monotonic clock until the first sync sample.</summary>
-    public double NetworkTime => clock.Now(LocalClock.Now);
+    public double NetworkTime => clock.Now(localNow());
 
     /// <summary>The clock filter, for diagnostics.</summary>
     public NetworkTime Clock => clock;
@@ -338,7 +349,7 @@ public sealed partial class RoomClient : IDisposable
     public void Poll()
     {
         manager?.PollEvents();
-        clock.Update(LocalClock.Now);
+        clock.Update(localNow());
         // A connection that ended during the poll is closed after it, not from inside its own callback.
         var ended = retiring;
         retiring = null;
@@ -364,7 +375,7 @@ public sealed partial class RoomClient : IDisposable
         {
             return;
         }
-        double now = LocalClock.Now;
+        double now = localNow();
         if (IsConnected && peer != null)
         {
             if (now >= nextTimeRequest)
@@ -378,8 +389,9 @@ public sealed partial class RoomClient : IDisposable
         }
         if (options.ManualMode)
         {
-            float elapsedMs = (float)Math.Max(0, (now - lastManualUpdate) * 1000);
-            lastManualUpdate = now;
+            double real = LocalClock.Now;
+            float elapsedMs = (float)Math.Max(0, (real - lastManualUpdate) * 1000);
+            lastManualUpdate = real;
             manager.ManualUpdate(elapsedMs);
         }
         else
