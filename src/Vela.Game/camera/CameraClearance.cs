@@ -3,14 +3,19 @@ namespace Vela;
 /// <summary>
 /// Keeps a following camera out of walls, slabs, fences and columns: a ray from a point on the
 /// car's roof towards the followed position finds the first solid thing in the way, and the camera
-/// is drawn in along that ray to stay in front of it. It goes in at once as far as it must and
-/// eases the last centimetres quickly; it goes back out slowly, so a post passing behind the car
-/// does not make it pump. A plain struct held by its view; one raycast a frame, no allocation.
+/// is drawn in along that ray to stay in front of it. A second ray from the middle of the body
+/// catches a wall whose top the roof ray just clears: from behind it the camera would see the top
+/// of the wall and nothing of the car. The camera goes in at once as far as it must and eases the
+/// last centimetres quickly; it goes back out slowly, so a post passing behind the car does not make
+/// it pump. A plain struct held by its view; two raycasts a frame, no allocation.
 /// </summary>
 internal struct CameraClearance
 {
     /// <summary>Height of the ray's start above the car's origin (on the ground), metres: about a roof.</summary>
     public const float PIVOT_HEIGHT = 1.4f;
+
+    /// <summary>Height of the second ray's start, metres: mid-body, above kerb and wheel-stop colliders.</summary>
+    public const float BODY_HEIGHT = 0.7f;
 
     /// <summary>
     /// What the ray sees: the layers the contact rule counts as obstacles and the ground. Not the
@@ -36,15 +41,19 @@ internal struct CameraClearance
     /// <summary>The start of the ray: the roof point of a car at <paramref name="position"/>, <paramref name="rotation"/>.</summary>
     public static Vector3 Pivot(Vector3 position, Quaternion rotation) => position + Vector3.Transform(new Vector3(0f, PIVOT_HEIGHT, 0f), rotation);
 
+    /// <summary>The second ray's start: the middle of the car's body.</summary>
+    public static Vector3 Body(Vector3 position, Quaternion rotation) => position + Vector3.Transform(new Vector3(0f, BODY_HEIGHT, 0f), rotation);
+
     public void Reset() => pull = 0f;
 
     /// <summary>
-    /// Where the camera goes for the followed position <paramref name="wanted"/>, seen from
-    /// <paramref name="pivot"/>, after <paramref name="dt"/> seconds. <paramref name="world"/> may be
-    /// null (no physics in the scene): nothing is in the way.
+    /// Where the camera goes for the followed position <paramref name="wanted"/> behind a car drawn
+    /// at <paramref name="position"/>, <paramref name="rotation"/>, after <paramref name="dt"/>
+    /// seconds. <paramref name="world"/> may be null (no physics in the scene): nothing is in the way.
     /// </summary>
-    public Vector3 Apply(PhysicsWorld? world, Vector3 pivot, Vector3 wanted, float dt)
+    public Vector3 Apply(PhysicsWorld? world, Vector3 position, Quaternion rotation, Vector3 wanted, float dt)
     {
+        Vector3 pivot = Pivot(position, rotation);
         Vector3 ray = wanted - pivot;
         float reach = ray.Length();
         if (!(reach > 1e-4f) || !float.IsFinite(reach))
@@ -53,13 +62,26 @@ internal struct CameraClearance
             return wanted;
         }
         Vector3 dir = ray / reach;
-        float settle = reach, limit = reach;
-        // Cast a margin beyond the camera, so a wall just behind it counts too.
-        if (world != null && world.Raycast(pivot, dir, reach + MARGIN, out RayHit hit, SOLID_MASK))
+        // How far along the roof ray the first thing in the way stands, counting both rays.
+        float blocked = float.PositiveInfinity;
+        if (world != null)
         {
-            settle = MathF.Max(0f, hit.distance - MARGIN);
-            limit = MathF.Max(0f, hit.distance - HARD_MARGIN);
+            // Cast a margin beyond the camera, so a wall just behind it counts too.
+            if (world.Raycast(pivot, dir, reach + MARGIN, out RayHit hit, SOLID_MASK))
+            {
+                blocked = hit.distance;
+            }
+            Vector3 body = Body(position, rotation);
+            Vector3 bodyRay = wanted - body;
+            float bodyReach = bodyRay.Length();
+            // Both rays end at the camera, so equal shares of them stand at about the same depth.
+            if (bodyReach > 1e-4f && world.Raycast(body, bodyRay, bodyReach * (1f + MARGIN / reach), out hit, SOLID_MASK))
+            {
+                blocked = MathF.Min(blocked, hit.distance / bodyReach * reach);
+            }
         }
+        float settle = MathF.Min(reach, MathF.Max(0f, blocked - MARGIN));
+        float limit = MathF.Min(reach, MathF.Max(0f, blocked - HARD_MARGIN));
         float wantPull = reach - settle;
         float rate = wantPull > pull ? IN_RATE : OUT_RATE;
         pull = wantPull + (pull - wantPull) * MathF.Exp(-rate * MathF.Max(0f, dt));

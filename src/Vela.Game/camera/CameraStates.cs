@@ -78,7 +78,7 @@ public class ThirdPersonCameraState : CameraState
         Vector3 goal = p + Vector3.Transform(cameraOffsetDirection, r) * distance + new Vector3(0f, height, 0f);
         // The car's roll is left out, so the horizon stays level on a camber.
         follow.Step(goal, new Vector3(euler.X + cameraRotation.X, euler.Y + cameraRotation.Y, 0f), CameraFollow.RateFor(cameraFollowSpeed), dt);
-        Vector3 placed = clearance.Apply(WorldOf(target), CameraClearance.Pivot(p, r), follow.Position, dt);
+        Vector3 placed = clearance.Apply(WorldOf(target), p, r, follow.Position, dt);
         Camera!.Transform.SetPositionAndRotation(placed, Rotations.Euler(follow.Angles));
     }
 }
@@ -186,7 +186,7 @@ public class ThirdPersonFreeCameraState : CameraState
         Vector3 p = target!.DrawnPosition;
         Vector3 goal = p + Vector3.Transform(new Vector3(0f, 0f, -1f), Rotations.Euler(angles)) * orbitDistance;
         follow.Step(goal, angles, CameraFollow.RateFor(cameraFollowSpeed), dt);
-        Vector3 placed = clearance.Apply(WorldOf(target), CameraClearance.Pivot(p, target.DrawnRotation), follow.Position, dt);
+        Vector3 placed = clearance.Apply(WorldOf(target), p, target.DrawnRotation, follow.Position, dt);
         Camera!.Transform.SetPositionAndRotation(placed, Rotations.Euler(follow.Angles));
     }
 }
