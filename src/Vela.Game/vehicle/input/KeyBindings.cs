@@ -19,9 +19,9 @@ public sealed class ProfileBindingStore : IBindingStore
 }
 
 /// <summary>
-/// Which keys and gamepad controls drive the on-screen controls: the keyboard and the gamepad press
-/// the pedals, the arrows and the wheel through those widgets, and ease the emulated tilt. Stored in
-/// the profile as key names ("W,UP") under "bind_*" keys; unknown names are skipped with a log line.
+/// Which keys and gamepad controls drive the car: the driver input reads them directly (the on-screen
+/// widgets only show them), and outside driving they ease the emulated tilt. Stored in the profile as
+/// key names ("W,UP") under "bind_*" keys; unknown names are skipped with a log line.
 /// </summary>
 public sealed class KeyBindings
 {
@@ -34,11 +34,16 @@ public sealed class KeyBindings
 
     private static KeyBindings? current;
 
+    // Driver inputs reading the keys now; while any does, the emulated tilt leaves the keys to it,
+    // or tilt steering would follow the same keys a second time, at its own slower rate.
+    private static int drivers;
+
     static KeyBindings()
     {
         EngineReset.Register(static () =>
         {
             current = null;
+            drivers = 0;
             Store = new ProfileBindingStore();
         });
     }
@@ -112,13 +117,28 @@ public sealed class KeyBindings
         store.Write(TILT_RATE_TAG, tiltRate.ToString(CultureInfo.InvariantCulture));
     }
 
-    /// <summary>Sets the engine's emulated tilt (devices without a tilt sensor) to these keys and rate.</summary>
+    /// <summary>Sets the engine's emulated tilt (devices without a tilt sensor) to these keys and rate; no keys while a driver input reads them.</summary>
     public void ApplyToTilt()
     {
-        Tilt.Emulation.LeftKeys = left;
-        Tilt.Emulation.RightKeys = right;
+        bool free = drivers == 0;
+        Tilt.Emulation.LeftKeys = free ? left : [];
+        Tilt.Emulation.RightKeys = free ? right : [];
+        Tilt.Emulation.UseGamepad = free;
         Tilt.Emulation.Rate = tiltRate;
         Tilt.Emulation.StickDeadZone = stickDeadZone;
+    }
+
+    /// <summary>A driver input starts reading the steering keys and the stick itself.</summary>
+    internal static void DriverTakesKeys()
+    {
+        drivers++;
+        Current.ApplyToTilt();
+    }
+
+    internal static void DriverLeavesKeys()
+    {
+        drivers = Math.Max(0, drivers - 1);
+        Current.ApplyToTilt();
     }
 
     private static string Join(Key[] keys) => string.Join(",", keys.Select(k => k.ToString()));
