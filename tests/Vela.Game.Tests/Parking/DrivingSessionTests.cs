@@ -124,6 +124,29 @@ public class DrivingSessionTests
         Assert.Equal(1, PlayerInfo.LevelReached);
     }
 
+    [Theory]
+    [InlineData(Mode.DAY)]
+    [InlineData(Mode.ONLINE)]
+    public void The_view_key_and_button_go_seat_orbit_chase_with_mirrors_only_in_the_seat(Mode mode)
+    {
+        using Driving d = Driving.Open(mode);
+        GameCameraController camera = d.Session.Camera!;
+        FirstPersonCameraState seat = camera.firstPerson;
+        Assert.Equal(GameCameraController.CameraMode.TP_Main, camera.cameraMode);
+        Assert.False(seat.leftCamera!.Enabled);
+
+        d.Tap(Key.C);
+        Assert.Equal(GameCameraController.CameraMode.FP_Main, camera.cameraMode);
+        Assert.True(seat.leftCamera.Enabled && seat.rightCamera!.Enabled && seat.backCamera!.Enabled);
+        Assert.True(Vector3.Distance(camera.mainCamera!.Transform.Position, d.Session.Car!.GetComponent<VehicleConfig>()!.driverView!.Position) < 0.05f);
+
+        d.Press("View Button");
+        Assert.Equal(GameCameraController.CameraMode.TP_Free, camera.cameraMode);
+        Assert.False(seat.leftCamera.Enabled);
+        d.Tap(Key.C);
+        Assert.Equal(GameCameraController.CameraMode.TP_Main, camera.cameraMode);
+    }
+
     /// <summary>One mode's scene, seen through its session.</summary>
     private abstract class Driving : IDisposable
     {
