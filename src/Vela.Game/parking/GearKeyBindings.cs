@@ -7,13 +7,13 @@ namespace Vela;
 /// </summary>
 public sealed class GearKeyBindings
 {
-    public const string GEAR_DOWN_TAG = "bind_gear_down";
-    public const string GEAR_UP_TAG = "bind_gear_up";
-    public const string GEAR_P_TAG = "bind_gear_p";
-    public const string GEAR_R_TAG = "bind_gear_r";
-    public const string GEAR_N_TAG = "bind_gear_n";
-    public const string GEAR_D_TAG = "bind_gear_d";
-    public const string VIEW_TAG = "bind_view";
+    public const string GEAR_DOWN_TAG = ProfileKeys.BIND_GEAR_DOWN;
+    public const string GEAR_UP_TAG = ProfileKeys.BIND_GEAR_UP;
+    public const string GEAR_P_TAG = ProfileKeys.BIND_GEAR_P;
+    public const string GEAR_R_TAG = ProfileKeys.BIND_GEAR_R;
+    public const string GEAR_N_TAG = ProfileKeys.BIND_GEAR_N;
+    public const string GEAR_D_TAG = ProfileKeys.BIND_GEAR_D;
+    public const string VIEW_TAG = ProfileKeys.BIND_VIEW;
 
     public Key[] gearDown = [Key.Q];
     public Key[] gearUp = [Key.E];

@@ -25,12 +25,12 @@ public sealed class ProfileBindingStore : IBindingStore
 /// </summary>
 public sealed class KeyBindings
 {
-    public const string ACCELERATOR_TAG = "bind_accelerator";
-    public const string BRAKE_TAG = "bind_brake";
-    public const string HANDBRAKE_TAG = "bind_handbrake";
-    public const string LEFT_TAG = "bind_left";
-    public const string RIGHT_TAG = "bind_right";
-    public const string TILT_RATE_TAG = "bind_tilt_rate";
+    public const string ACCELERATOR_TAG = ProfileKeys.BIND_ACCELERATOR;
+    public const string BRAKE_TAG = ProfileKeys.BIND_BRAKE;
+    public const string HANDBRAKE_TAG = ProfileKeys.BIND_HANDBRAKE;
+    public const string LEFT_TAG = ProfileKeys.BIND_LEFT;
+    public const string RIGHT_TAG = ProfileKeys.BIND_RIGHT;
+    public const string TILT_RATE_TAG = ProfileKeys.BIND_TILT_RATE;
 
     private static KeyBindings? current;
 
