@@ -99,6 +99,22 @@ public class KeyboardDrivingTests
     }
 
     [Fact]
+    public void While_controls_drive_the_keys_steer_the_car_only_and_the_emulated_tilt_gets_them_back_after()
+    {
+        using var host = new HeadlessHost();
+        (_, VehiclePhysics car, SceneObject controls) = Spawn(ControlTemplates.TILT, PlayerInfo.ControlType.ACCELEROMETER);
+        host.Step();
+        host.Input.PressKey(Key.D);
+        host.RunFor(1f);
+        Assert.Equal(0f, Tilt.Vector.X);
+        Assert.True(car.SteerInput > 0.95f, $"steering {car.SteerInput}");
+
+        SceneObject.Destroy(controls);
+        host.RunFor(1f);
+        Assert.Equal(1f, Tilt.Vector.X);
+    }
+
+    [Fact]
     public void The_pedals_and_the_wheel_sit_in_the_bottom_corners_clear_of_the_car()
     {
         using var host = new HeadlessHost();

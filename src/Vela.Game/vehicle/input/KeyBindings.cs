@@ -138,7 +138,8 @@ public sealed class KeyBindings
     internal static void DriverLeavesKeys()
     {
         drivers = Math.Max(0, drivers - 1);
-        Current.ApplyToTilt();
+        // Unloaded bindings (after an engine reset) have nothing to give back: the tilt is at its defaults.
+        current?.ApplyToTilt();
     }
 
     private static string Join(Key[] keys) => string.Join(",", keys.Select(k => k.ToString()));
