@@ -16,7 +16,9 @@ public static partial class OnlineScenes
         Sun();
         var level = new SceneObject("Level");
         var input = new SceneObject("Input");
-        GameCameraRig.Build();
+        GameCameraController camera = GameCameraRig.Build();
+        // The free orbit turns and zooms by drags and pinches, as in the single-player game.
+        new SceneObject("Gestures").AddComponent<GestureDetector>();
 
         var root = new SceneObject("RaceManager");
         root.SetActive(false);
@@ -35,8 +37,9 @@ public static partial class OnlineScenes
         Canvas canvas = UiFactory.Canvas("Race UI", HudStyle.HUD_SORT_ORDER);
         // Keys drive the car here; they must not move the focus between buttons.
         canvas.KeyboardNavigation = false;
-        canvas.SceneObject.AddComponent<RaceGearKeys>().manager = manager;
-        GameHud(canvas, manager);
+        canvas.SceneObject.AddComponent<DrivingKeys>().session = manager.Session;
+        root.AddComponent<GameSounds>().session = manager.Session;
+        GameHud(canvas, manager, camera);
         WaitingOverlay(canvas, manager);
         manager.completeLevelSettings.uiPanel = ResultPanel(canvas, manager, "WinPanel", "You win!", WIN, withTime: true);
         manager.failedLevelSettings.uiPanel = ResultPanel(canvas, manager, "LossPanel", "You lost", LOSS, withTime: false);
@@ -62,7 +65,7 @@ public static partial class OnlineScenes
         manager.visualWheelLeftPrefab = ResourceStore.Load<SceneObject>(ControlTemplates.WHEEL_LEFT);
     }
 
-    private static void GameHud(Canvas canvas, NetRaceManager1 manager)
+    private static void GameHud(Canvas canvas, NetRaceManager1 manager, GameCameraController camera)
     {
         UiRect hud = UiFactory.Rect(canvas, "Game").Stretch();
         manager.gameContainer = hud.SceneObject;
@@ -83,6 +86,7 @@ public static partial class OnlineScenes
         GearSelector(hud, manager);
         HudStyle.Button(hud, "GiveUp", "Give up", manager.LeaveGame, fontSize: 22f).Rect
             .Place(new Vector2(1f, 1f), new Vector2(-16f, -16f), new Vector2(150f, 56f));
+        Vela.GameHud.ViewButton(hud, camera).Rect.Place(new Vector2(1f, 1f), new Vector2(-16f - 150f - 10f, -16f), new Vector2(150f, 56f));
     }
 
     /// <summary>P R N D in a row at the bottom centre, the same selector as in the single-player game.</summary>
