@@ -6,8 +6,8 @@ namespace Vela;
 // The online parking race scene: level and car containers, camera, HUD, waiting overlay, result panels.
 public static partial class OnlineScenes
 {
-    private static readonly Color WIN = new(0.30f, 0.78f, 0.45f, 0.92f);
-    private static readonly Color LOSS = new(0.78f, 0.22f, 0.2f, 0.92f);
+    private static readonly Color WIN = Palette.ACCENT.WithAlpha(0.92f);
+    private static readonly Color LOSS = Palette.DANGER.WithAlpha(0.92f);
 
     private static void BuildRace(Scene scene)
     {
@@ -82,6 +82,8 @@ public static partial class OnlineScenes
         row.Spacing = 8f;
         manager.indicatorsContainer = indicators.Transform;
         manager.indicatorPrefab = StageIndicatorTemplate();
+        manager.reachedColor = HudStyle.STAGE_REACHED;
+        manager.inactiveColor = HudStyle.STAGE_OPEN;
 
         GearSelector(hud, manager);
         HudStyle.Button(hud, "GiveUp", "Give up", manager.LeaveGame, fontSize: 22f).Rect
@@ -144,7 +146,7 @@ public static partial class OnlineScenes
         dot.AddComponent<UiRect>().SizeDelta = new Vector2(26f, 26f);
         Image image = dot.AddComponent<Image>();
         image.CornerRadius = 13f;
-        image.Color = Color.grey;
+        image.Color = HudStyle.STAGE_OPEN;
         image.PointerTarget = false;
         return dot;
     }
