@@ -10,8 +10,8 @@ namespace Vela;
 internal struct CameraFollow
 {
     /// <summary>
-    /// Follow rate for a view's "follow speed" in seconds. The per-frame ease-out tween it replaces
-    /// closed 2·dt/seconds of the gap a frame, so this keeps the lag at 60 fps within a few percent.
+    /// Follow rate for a view's "follow speed" in seconds: an ease-out glide of that length starts by
+    /// closing 2·dt/seconds of the gap a frame, so the views keep the feel their settings were tuned for.
     /// </summary>
     public static float RateFor(float followSeconds) => followSeconds > 0f ? 2f / followSeconds : float.PositiveInfinity;
 
