@@ -6,8 +6,8 @@ namespace Vela;
 // The online parking race scene: level and car containers, camera, HUD, waiting overlay, result panels.
 public static partial class OnlineScenes
 {
-    private static readonly Color WIN = new(0.30f, 0.78f, 0.45f, 0.92f);
-    private static readonly Color LOSS = new(0.78f, 0.22f, 0.2f, 0.92f);
+    private static readonly Color WIN = Palette.ACCENT.WithAlpha(0.92f);
+    private static readonly Color LOSS = Palette.DANGER.WithAlpha(0.92f);
 
     private static void BuildRace(Scene scene)
     {
@@ -16,7 +16,9 @@ public static partial class OnlineScenes
         Sun();
         var level = new SceneObject("Level");
         var input = new SceneObject("Input");
-        GameCameraRig.Build();
+        GameCameraController camera = GameCameraRig.Build();
+        // The free orbit turns and zooms by drags and pinches, as in the single-player game.
+        new SceneObject("Gestures").AddComponent<GestureDetector>();
 
         var root = new SceneObject("RaceManager");
         root.SetActive(false);
@@ -35,8 +37,9 @@ public static partial class OnlineScenes
         Canvas canvas = UiFactory.Canvas("Race UI", HudStyle.HUD_SORT_ORDER);
         // Keys drive the car here; they must not move the focus between buttons.
         canvas.KeyboardNavigation = false;
-        canvas.SceneObject.AddComponent<RaceGearKeys>().manager = manager;
-        GameHud(canvas, manager);
+        canvas.SceneObject.AddComponent<DrivingKeys>().session = manager.Session;
+        root.AddComponent<GameSounds>().session = manager.Session;
+        GameHud(canvas, manager, camera);
         WaitingOverlay(canvas, manager);
         manager.completeLevelSettings.uiPanel = ResultPanel(canvas, manager, "WinPanel", "You win!", WIN, withTime: true);
         manager.failedLevelSettings.uiPanel = ResultPanel(canvas, manager, "LossPanel", "You lost", LOSS, withTime: false);
@@ -62,27 +65,33 @@ public static partial class OnlineScenes
         manager.visualWheelLeftPrefab = ResourceStore.Load<SceneObject>(ControlTemplates.WHEEL_LEFT);
     }
 
-    private static void GameHud(Canvas canvas, NetRaceManager1 manager)
+    private static void GameHud(Canvas canvas, NetRaceManager1 manager, GameCameraController camera)
     {
         UiRect hud = UiFactory.Rect(canvas, "Game").Stretch();
         manager.gameContainer = hud.SceneObject;
 
-        Image timerBack = UiFactory.Panel(hud, "TimerBack", new Color(0f, 0f, 0f, 0.45f), 10f);
-        timerBack.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(220f, 56f));
+        // Top left, as the single-player level card: the top centre is the rear-view mirror's in the seat view.
+        Image timerBack = UiFactory.Panel(hud, "TimerBack", HudStyle.CARD, 14f);
+        timerBack.Rect.Place(new Vector2(0f, 1f), new Vector2(16f, -16f), new Vector2(240f, 96f));
         timerBack.PointerTarget = false;
-        manager.timerText = UiFactory.Text(timerBack, "Timer", "0.00", 36f, Color.white);
+        manager.timerText = HudStyle.Label(timerBack, "Timer", "0.00", 36f, HudStyle.TEXT, TextAlign.MIDDLE_LEFT);
+        manager.timerText.Rect.Place(new Vector2(0f, 1f), new Vector2(18f, -8f), new Vector2(204f, 48f));
         manager.countDownText = Label(hud, "Countdown", string.Empty, 150f, Color.white, TextAlign.MIDDLE_CENTER, new Vector2(0.5f), new Vector2(0f, 80f), new Vector2(600f, 200f));
 
-        UiRect indicators = UiFactory.Rect(hud, "Stages");
-        indicators.Place(new Vector2(0f, 1f), new Vector2(20f, -20f), new Vector2(300f, 30f));
+        UiRect indicators = UiFactory.Rect(timerBack, "Stages");
+        indicators.Place(new Vector2(0f, 0f), new Vector2(18f, 14f), new Vector2(204f, 16f));
         HorizontalLayoutGroup row = indicators.SceneObject.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = 8f;
+        row.ChildAlignment = TextAlign.MIDDLE_LEFT;
         manager.indicatorsContainer = indicators.Transform;
-        manager.indicatorPrefab = StageIndicatorTemplate();
+        manager.indicatorPrefab = Vela.GameHud.StageIndicatorTemplate();
+        manager.reachedColor = HudStyle.STAGE_REACHED;
+        manager.inactiveColor = HudStyle.STAGE_OPEN;
 
         GearSelector(hud, manager);
         HudStyle.Button(hud, "GiveUp", "Give up", manager.LeaveGame, fontSize: 22f).Rect
             .Place(new Vector2(1f, 1f), new Vector2(-16f, -16f), new Vector2(150f, 56f));
+        Vela.GameHud.ViewButton(hud, camera).Rect.Place(new Vector2(1f, 1f), new Vector2(-16f - 150f - 10f, -16f), new Vector2(150f, 56f));
     }
 
     /// <summary>P R N D in a row at the bottom centre, the same selector as in the single-player game.</summary>
@@ -132,16 +141,5 @@ public static partial class OnlineScenes
         {
             t.PointerTarget = false;
         }
-    }
-
-    private static SceneObject StageIndicatorTemplate()
-    {
-        SceneObject dot = SceneObject.CreateTemplate("Stage");
-        dot.AddComponent<UiRect>().SizeDelta = new Vector2(26f, 26f);
-        Image image = dot.AddComponent<Image>();
-        image.CornerRadius = 13f;
-        image.Color = Color.grey;
-        image.PointerTarget = false;
-        return dot;
     }
 }
