@@ -19,8 +19,8 @@ public class ProfileKillTests
     private const string DRIVE = """
         30 tap DIGIT_4
         31 down W
-        235 up W
-        235 down S
+        240 up W
+        240 down S
         325 up S
         335 tap DIGIT_1
         """;

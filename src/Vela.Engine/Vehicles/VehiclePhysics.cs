@@ -57,13 +57,34 @@ public class VehiclePhysics : Behaviour
     /// <summary>Total handbrake force on the rear wheels, newtons.</summary>
     public float handbrakeForce = 10000f;
 
-    /// <summary>Front-wheel lock at standstill, degrees.</summary>
+    /// <summary>Full lock, degrees: the angle of a wheel midway between the front wheels (the inner one turns further, the outer less).</summary>
     public float maxSteerAngle = 35f;
+
+    /// <summary>Full lock holds up to this speed, metres per second; above it the lock narrows towards <see cref="highSpeedSteerAngle"/>.</summary>
+    public float fullLockSpeed = 3f;
+
+    /// <summary>Each front wheel steers about the same turning centre (the inner wheel further), so the tyres roll instead of scrubbing wide.</summary>
+    public bool ackermann = true;
 
     /// <summary>Front-wheel lock at <see cref="highSpeedSteerSpeed"/> and above, degrees.</summary>
     public float highSpeedSteerAngle = 8f;
 
     public float highSpeedSteerSpeed = 25f;
+
+    /// <summary>Speed an automatic gearbox creeps at in gear with no pedal on flat ground, metres per second.</summary>
+    public float creepSpeed = 1f;
+
+    /// <summary>Creep force from standstill as a share of the car's weight; it fades to nothing at <see cref="creepSpeed"/>.</summary>
+    public float creepForceShare = 0.16f;
+
+    /// <summary>Deceleration the drivetrain adds in gear off the pedals, metres per second squared.</summary>
+    public float drivetrainDrag = 0.6f;
+
+    /// <summary>How long the brake stays on after it is released in gear, standing on a slope, seconds (or until the accelerator).</summary>
+    public float hillHoldSeconds = 2f;
+
+    /// <summary>Slope (rise over run) from which the hill hold catches the car.</summary>
+    public float hillHoldSlope = 0.03f;
 
     private float steerInput;
     private float throttleInput;
@@ -75,6 +96,11 @@ public class VehiclePhysics : Behaviour
     private bool warnedBadInput;
     private bool wheelsFound;
     private float steerAngle;
+    private float wheelbase;
+    private float[] frontOffsets = [];
+    private float holdLeft;
+    private float lastBrake;
+    private float driveSpeedLimit = float.PositiveInfinity;
 
     /// <summary>Steering, -1 (full left) .. +1 (full right); larger values are clamped.</summary>
     public float SteerInput
@@ -103,6 +129,25 @@ public class VehiclePhysics : Behaviour
         get => handbrakeInput;
         set => handbrakeInput = Checked(value, handbrakeInput, "handbrake");
     }
+
+    /// <summary>
+    /// The gearbox's direction for creep, drag and hill hold: +1 in a forward gear, -1 in reverse, 0
+    /// in neither (then the car coasts as the pedals alone make it). Written with the other inputs.
+    /// </summary>
+    public int GearDirection { get; set; }
+
+    /// <summary>The car creeps in gear with no pedal; off, it only feels the drivetrain drag.</summary>
+    public bool CreepEnabled { get; set; } = true;
+
+    /// <summary>The engine pushes no faster than this, metres per second (infinite by default): a precise drive for the last metres.</summary>
+    public float DriveSpeedLimit
+    {
+        get => driveSpeedLimit;
+        set => driveSpeedLimit = float.IsNaN(value) ? driveSpeedLimit : MathF.Max(0f, value);
+    }
+
+    /// <summary>The hill hold is keeping the brake on.</summary>
+    public bool HillHolding => holdLeft > 0f;
 
     /// <summary>The car's rigid body (on this object or above it), once found.</summary>
     public RigidBody? Body => body ??= GetComponentInParent<RigidBody>();
@@ -138,9 +183,34 @@ public class VehiclePhysics : Behaviour
         }
     }
 
-    /// <summary>The steering lock at a speed: full at standstill, narrowing linearly to <see cref="highSpeedSteerAngle"/>.</summary>
-    public float SteerLockAt(float speed) =>
-        Mathf.Lerp(maxSteerAngle, highSpeedSteerAngle, highSpeedSteerSpeed > 0f ? MathF.Abs(speed) / highSpeedSteerSpeed : 1f);
+    /// <summary>The steering lock at a speed: full up to <see cref="fullLockSpeed"/>, then narrowing linearly to <see cref="highSpeedSteerAngle"/>.</summary>
+    public float SteerLockAt(float speed)
+    {
+        float span = highSpeedSteerSpeed - fullLockSpeed;
+        float x = span > 0f ? (MathF.Abs(speed) - fullLockSpeed) / span : MathF.Abs(speed) > fullLockSpeed ? 1f : 0f;
+        return Mathf.Lerp(maxSteerAngle, highSpeedSteerAngle, Mathf.Clamp01(x));
+    }
+
+    /// <summary>
+    /// A front wheel's angle for a steering angle, degrees: with <see cref="ackermann"/>, the angle that
+    /// points it at the turning centre of a wheel at the axle's middle steered by <paramref name="angle"/>;
+    /// <paramref name="lateral"/> is the wheel's offset to the right, metres.
+    /// </summary>
+    public static float AckermannAngle(float angle, float lateral, float wheelbase)
+    {
+        if (wheelbase <= 0f || angle == 0f)
+        {
+            return angle;
+        }
+        float t = MathF.Tan(Math.Clamp(angle, -80f, 80f) * Mathf.DEG_TO_RAD);
+        // tan of the wheel's angle = L tan a / (L - x tan a): the turning centre is L / tan a to the side.
+        float denominator = wheelbase - lateral * t;
+        if (denominator <= 1e-3f)
+        {
+            return MathF.Sign(angle) * 89f;
+        }
+        return MathF.Atan(wheelbase * t / denominator) * Mathf.RAD_TO_DEG;
+    }
 
     /// <summary>Engine force at a forward speed for full throttle, newtons (before the top-speed cut).</summary>
     public float DriveForceAt(float speed)
@@ -188,7 +258,8 @@ public class VehiclePhysics : Behaviour
         float handbrake = Mathf.Clamp01(handbrakeInput);
 
         steerAngle = steer * SteerLockAt(v);
-        float force = EngineForce(throttle, v, rb.mass);
+        brake = MathF.Max(brake, HillHold(throttle, brake, v));
+        float force = EngineForce(throttle, v, rb.mass) + GearboxForce(throttle, brake, v, rb.mass);
 
         int driven = CountDriven();
         int front = Count(frontWheels);
@@ -204,13 +275,14 @@ public class VehiclePhysics : Behaviour
             share = 0f;
         }
 
-        foreach (WheelCollider? w in frontWheels)
+        for (int i = 0; i < frontWheels.Length; i++)
         {
+            WheelCollider? w = frontWheels[i];
             if (w == null)
             {
                 continue;
             }
-            w.SteerAngle = steerAngle;
+            w.SteerAngle = ackermann && i < frontOffsets.Length ? AckermannAngle(steerAngle, frontOffsets[i], wheelbase) : steerAngle;
             w.MotorTorque = drive != DriveWheels.REAR && driven > 0 ? force / driven * w.radius : 0f;
             w.BrakeTorque = (front > 0 ? brakeForce * share / front : 0f) * w.radius;
         }
@@ -227,19 +299,72 @@ public class VehiclePhysics : Behaviour
         }
     }
 
+    /// <summary>
+    /// What an automatic gearbox adds with no accelerator, newtons along the car: in gear it creeps
+    /// towards <see cref="creepSpeed"/> and drags a faster car back to it (to standstill without creep);
+    /// with the brake on it only creeps, so braking distances stay the brakes' own.
+    /// </summary>
+    private float GearboxForce(float throttle, float brake, float v, float mass)
+    {
+        int dir = Math.Sign(GearDirection);
+        if (dir == 0 || throttle != 0f)
+        {
+            return 0f;
+        }
+        float along = v * dir;
+        float target = CreepEnabled ? MathF.Max(creepSpeed, 0f) : 0f;
+        if (target > 0f && along < target)
+        {
+            // Rolling against the gear (on a slope) the creep pushes fully; it fades out at its speed.
+            return dir * MathF.Max(creepForceShare, 0f) * mass * 9.81f * Mathf.Clamp01((target - along) / target);
+        }
+        if (brake > 0f)
+        {
+            return 0f;
+        }
+        // Faded over the last half metre per second, so the drag settles the car instead of rocking it.
+        float excess = along - target;
+        return -dir * MathF.Sign(excess) * MathF.Max(drivetrainDrag, 0f) * mass * Mathf.Clamp01(MathF.Abs(excess) / 0.5f);
+    }
+
+    /// <summary>The hill hold's brake for this step, 0..1: caught when the brake is let off in gear facing up a slope, let go after <see cref="hillHoldSeconds"/> or at the accelerator.</summary>
+    private float HillHold(float throttle, float brake, float v)
+    {
+        int dir = Math.Sign(GearDirection);
+        bool uphill = dir * Transform.Forward.Y > hillHoldSlope / MathF.Sqrt(1f + hillHoldSlope * hillHoldSlope);
+        if (dir != 0 && uphill && lastBrake > 0.05f && brake <= 0.05f && MathF.Abs(v) < 0.3f)
+        {
+            holdLeft = MathF.Max(hillHoldSeconds, 0f);
+        }
+        lastBrake = brake;
+        if (dir == 0 || throttle * dir > 0f || !uphill)
+        {
+            holdLeft = 0f;
+        }
+        if (holdLeft <= 0f)
+        {
+            return 0f;
+        }
+        holdLeft -= Clock.FixedDeltaTime;
+        // The last few tenths let go gently.
+        return Mathf.Clamp01(holdLeft / 0.3f);
+    }
+
     /// <summary>Force at the tyres for a throttle at a forward speed: the curve, cut near the top speeds, and a pull back above them.</summary>
     private float EngineForce(float throttle, float v, float mass)
     {
         float top = MathF.Max(maxSpeedForward, 0f);
         float reverseTop = MathF.Max(maxSpeedReverse, 0f);
+        float driveTop = MathF.Min(top, driveSpeedLimit);
+        float reverseDriveTop = MathF.Min(reverseTop, driveSpeedLimit);
         float force = 0f;
         if (throttle > 0f)
         {
-            force = throttle * DriveForceAt(MathF.Max(v, 0f)) * Fade(top - v, top);
+            force = throttle * DriveForceAt(MathF.Max(v, 0f)) * Fade(driveTop - v, driveTop);
         }
         else if (throttle < 0f)
         {
-            force = throttle * maxDriveForce * MathF.Max(reverseForceFactor, 0f) * Fade(reverseTop + v, reverseTop);
+            force = throttle * maxDriveForce * MathF.Max(reverseForceFactor, 0f) * Fade(reverseDriveTop + v, reverseDriveTop);
         }
         float cap = MathF.Max(maxBrakeForce, 0f) * 0.5f;
         if (v > top)
@@ -279,19 +404,46 @@ public class VehiclePhysics : Behaviour
     private void FindWheels()
     {
         wheelsFound = true;
-        if (frontWheels.Length + rearWheels.Length > 0)
+        if (frontWheels.Length + rearWheels.Length == 0)
         {
-            return;
+            var front = new List<WheelCollider>();
+            var rear = new List<WheelCollider>();
+            foreach (WheelCollider w in GetComponentsInChildren<WheelCollider>())
+            {
+                float z = Transform.InverseTransformPoint(w.Transform.Position).Z;
+                (z >= 0f ? front : rear).Add(w);
+            }
+            frontWheels = front.ToArray();
+            rearWheels = rear.ToArray();
         }
-        var front = new List<WheelCollider>();
-        var rear = new List<WheelCollider>();
-        foreach (WheelCollider w in GetComponentsInChildren<WheelCollider>())
+        MeasureAxles();
+    }
+
+    /// <summary>The wheelbase and each front wheel's offset to the right, for the steering geometry; no wheelbase without both axles.</summary>
+    private void MeasureAxles()
+    {
+        frontOffsets = new float[frontWheels.Length];
+        float frontZ = 0f, rearZ = 0f;
+        int nf = 0, nr = 0;
+        for (int i = 0; i < frontWheels.Length; i++)
         {
-            float z = Transform.InverseTransformPoint(w.Transform.Position).Z;
-            (z >= 0f ? front : rear).Add(w);
+            if (frontWheels[i] is { } w)
+            {
+                Vector3 p = Transform.InverseTransformPoint(w.Transform.Position);
+                frontOffsets[i] = p.X;
+                frontZ += p.Z;
+                nf++;
+            }
         }
-        frontWheels = front.ToArray();
-        rearWheels = rear.ToArray();
+        foreach (WheelCollider? w in rearWheels)
+        {
+            if (w != null)
+            {
+                rearZ += Transform.InverseTransformPoint(w.Transform.Position).Z;
+                nr++;
+            }
+        }
+        wheelbase = nf > 0 && nr > 0 ? MathF.Max(0f, frontZ / nf - rearZ / nr) : 0f;
     }
 
     private float Checked(float value, float previous, string what)

@@ -38,6 +38,7 @@ public static class ProfileKeys
     public const string MUSIC_VOLUME = "opt_music_volume";
     public const string EFFECTS_VOLUME = "opt_effects_volume";
     public const string PAD_HANDBRAKE = "opt_pad_handbrake";
+    public const string CREEP = "opt_creep";
 
     // Driving keys (comma-separated key names).
     public const string BIND_ACCELERATOR = "bind_accelerator";
@@ -46,6 +47,7 @@ public static class ProfileKeys
     public const string BIND_LEFT = "bind_left";
     public const string BIND_RIGHT = "bind_right";
     public const string BIND_TILT_RATE = "bind_tilt_rate";
+    public const string BIND_PRECISION = "bind_precision";
     public const string BIND_GEAR_DOWN = "bind_gear_down";
     public const string BIND_GEAR_UP = "bind_gear_up";
     public const string BIND_GEAR_P = "bind_gear_p";

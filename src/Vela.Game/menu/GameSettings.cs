@@ -28,6 +28,7 @@ public static class GameSettings
     public const string MUSIC_VOLUME_TAG = ProfileKeys.MUSIC_VOLUME;
     public const string EFFECTS_VOLUME_TAG = ProfileKeys.EFFECTS_VOLUME;
     public const string PAD_HANDBRAKE_TAG = ProfileKeys.PAD_HANDBRAKE;
+    public const string CREEP_TAG = ProfileKeys.CREEP;
 
     public const float DEFAULT_MASTER_VOLUME = 1f;
     public const float DEFAULT_MUSIC_VOLUME = 0.7f;
@@ -45,11 +46,15 @@ public static class GameSettings
     private static readonly HashSet<string> reported = [];
     private static bool applied;
 
+    // The driver input asks every frame; the profile is read once.
+    private static bool? creep;
+
     static GameSettings()
     {
         EngineReset.Register(static () =>
         {
             applied = false;
+            creep = null;
             reported.Clear();
         });
     }
@@ -121,6 +126,17 @@ public static class GameSettings
         {
             Store.SetInt(VSYNC_TAG, value ? 1 : 0);
             Screen.Vsync = value;
+        }
+    }
+
+    /// <summary>An automatic car creeps in D and R with no pedal; off, it stands until the accelerator moves it.</summary>
+    public static bool Creep
+    {
+        get => creep ??= ReadBool(CREEP_TAG, true);
+        set
+        {
+            Store.SetInt(CREEP_TAG, value ? 1 : 0);
+            creep = value;
         }
     }
 

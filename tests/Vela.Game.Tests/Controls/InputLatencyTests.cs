@@ -90,6 +90,8 @@ public class InputLatencyTests
         s.Host.Step();
         Assert.False(gas.ShownPressed);
         Assert.Equal(gas.releasedTint, image.StateTint);
+        // The pedal comes up within a tenth of a second of the key.
+        s.Host.RunFor(0.12f);
         Assert.Equal(0f, s.Physics.ThrottleInput);
     }
 }

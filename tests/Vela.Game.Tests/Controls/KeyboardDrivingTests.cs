@@ -39,13 +39,16 @@ public class KeyboardDrivingTests
         host.Step();
         input.setCurrentTransmissionMode((int)VehicleMobileInput.Transmission.D);
 
+        // A held pedal key presses its pedal fully within a second; the handbrake is on at once.
         host.Input.PressKey(Key.W);
-        host.StepFrames(3);
+        host.RunFor(1f);
         Assert.Equal((1f, 0f), (car.ThrottleInput, car.BrakeInput));
         host.Input.ReleaseKey(Key.W);
         host.Input.PressKey(Key.DOWN);
         host.Input.PressKey(Key.SPACE);
         host.StepFrames(3);
+        Assert.Equal(1f, car.HandbrakeInput);
+        host.RunFor(1f);
         Assert.Equal((0f, 1f, 1f), (car.ThrottleInput, car.BrakeInput, car.HandbrakeInput));
         host.Input.ReleaseKey(Key.DOWN);
         host.Input.ReleaseKey(Key.SPACE);
@@ -84,11 +87,11 @@ public class KeyboardDrivingTests
         host.Step();
         input.setCurrentTransmissionMode((int)VehicleMobileInput.Transmission.R);
         host.Input.PressKey(Key.I);
-        host.StepFrames(3);
+        host.RunFor(1f);
         Assert.Equal(-1f, car.ThrottleInput);
         host.Input.ReleaseKey(Key.I);
         host.Input.PressKey(Key.W);
-        host.StepFrames(3);
+        host.RunFor(1f);
         Assert.Equal(0f, car.ThrottleInput);
         host.Input.ReleaseKey(Key.W);
 

@@ -131,6 +131,9 @@ public static partial class MenuScenes
         RowLabel(page, "Tilt Rate", "Tilt ease rate", 3, "How fast the keys or the stick tilt");
         ValueSlider(page, "Tilt Rate", 3, GameSettings.MIN_TILT_RATE, GameSettings.MAX_TILT_RATE, GameSettings.TiltRate,
             v => GameSettings.TiltRate = v, v => v.ToString("0.0", CultureInfo.InvariantCulture) + " /s");
+
+        RowLabel(page, "Creep", "Creep in gear", 4, "In D or R the car rolls gently off the brake");
+        ThemedToggle(page, "Creep", 4, GameSettings.Creep, v => GameSettings.Creep = v);
     }
 
     /// <summary>The left/right-hand chooser inside the options card (hidden until asked for).</summary>
@@ -205,6 +208,7 @@ public static partial class MenuScenes
         new("Handbrake", "Handbrake", b => b.handbrake, (b, k) => b.handbrake = k),
         new("Left", "Steer left", b => b.left, (b, k) => b.left = k),
         new("Right", "Steer right", b => b.right, (b, k) => b.right = k),
+        new("Precision", "Slow, precise", b => b.precision, (b, k) => b.precision = k),
     ];
 
     private static void KeysPage(UiRect page, KeyCapture capture)

@@ -30,6 +30,7 @@ public sealed class KeyBindings
     public const string HANDBRAKE_TAG = ProfileKeys.BIND_HANDBRAKE;
     public const string LEFT_TAG = ProfileKeys.BIND_LEFT;
     public const string RIGHT_TAG = ProfileKeys.BIND_RIGHT;
+    public const string PRECISION_TAG = ProfileKeys.BIND_PRECISION;
     public const string TILT_RATE_TAG = ProfileKeys.BIND_TILT_RATE;
 
     private static KeyBindings? current;
@@ -53,6 +54,9 @@ public sealed class KeyBindings
     public Key[] handbrake = [Key.SPACE];
     public Key[] left = [Key.A, Key.LEFT];
     public Key[] right = [Key.D, Key.RIGHT];
+
+    /// <summary>Held with the accelerator, the car drives no faster than walking pace: for the last metres into a bay.</summary>
+    public Key[] precision = [Key.LEFT_SHIFT, Key.RIGHT_SHIFT];
 
     /// <summary>Gamepad: the right trigger is the accelerator, the left the brake, this button the handbrake, the left stick steers.</summary>
     public GamepadButton padHandbrake = GamepadButton.X;
@@ -92,6 +96,7 @@ public sealed class KeyBindings
         b.handbrake = ReadKeys(store, HANDBRAKE_TAG, b.handbrake);
         b.left = ReadKeys(store, LEFT_TAG, b.left);
         b.right = ReadKeys(store, RIGHT_TAG, b.right);
+        b.precision = ReadKeys(store, PRECISION_TAG, b.precision);
         string? rate = store.Read(TILT_RATE_TAG);
         if (rate != null)
         {
@@ -114,6 +119,7 @@ public sealed class KeyBindings
         store.Write(HANDBRAKE_TAG, Join(handbrake));
         store.Write(LEFT_TAG, Join(left));
         store.Write(RIGHT_TAG, Join(right));
+        store.Write(PRECISION_TAG, Join(precision));
         store.Write(TILT_RATE_TAG, tiltRate.ToString(CultureInfo.InvariantCulture));
     }
 

@@ -25,8 +25,8 @@ public sealed class KeyPressDisplay : Behaviour
             return;
         }
         VehicleMobileInput i = input!;
-        Show(acceleratorPedal, i.DeviceThrottle > 0f);
-        Show(brakePedal, i.DeviceBrake > 0f);
+        Show(acceleratorPedal, i.ThrottleHeld);
+        Show(brakePedal, i.BrakeHeld);
         Show(handbrakePedal, i.DeviceHandbrake > 0f);
         Show(leftArrow, i.DeviceSteer < -ARROW_SHOWN);
         Show(rightArrow, i.DeviceSteer > ARROW_SHOWN);

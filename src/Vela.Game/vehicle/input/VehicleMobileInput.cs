@@ -6,7 +6,8 @@ namespace Vela;
 /// The driver's seat: it takes the steering of the active input mode, the pedal values the on-screen
 /// pedals set and the keyboard and first gamepad (bound in <see cref="KeyBindings"/>), applies the
 /// gear selector and writes steering, throttle, brake and handbrake into the car. It never moves the
-/// car itself.
+/// car itself. A pedal key presses its pedal gradually while held, so a tap doses a little; the
+/// precision key caps the drive at walking pace; the gear tells the car which way it creeps.
 /// </summary>
 /// <remarks>
 /// The keys are read the moment the devices are polled, at the start of the frame, and written into
@@ -31,9 +32,23 @@ public class VehicleMobileInput : Behaviour
     public WheelInputMode wheelInput = new();
     public ArrowsInputMode arrowsInput = new();
 
+    /// <summary>Seconds a held accelerator key takes to press the pedal fully, so a tap gives a little and a hold gives all.</summary>
+    public float throttleRiseSeconds = 0.5f;
+
+    /// <summary>Seconds a held brake key takes to press the pedal fully.</summary>
+    public float brakeRiseSeconds = 0.35f;
+
+    /// <summary>Seconds a released key takes to let its pedal up fully.</summary>
+    public float pedalFallSeconds = 0.1f;
+
+    /// <summary>Drive speed while the precision key is held, metres per second (walking pace).</summary>
+    public float precisionSpeed = 1.4f;
+
     private Action? onPolled;
     private float modeSteer;
     private float keySteer;
+    private float keyThrottle;
+    private float keyBrake;
 
     /// <summary>Accelerator pedal, 0..1; written by the pedal controls.</summary>
     public float ThrottleInput { private get; set; }
@@ -49,11 +64,20 @@ public class VehicleMobileInput : Behaviour
 
     public InputMode? currentInput;
 
-    /// <summary>The accelerator as the keys and the gamepad hold it this frame, 0 or 1.</summary>
+    /// <summary>The accelerator as the keys (ramping while held) and the gamepad trigger press it this frame, 0..1.</summary>
     public float DeviceThrottle { get; private set; }
 
-    /// <summary>The brake as the keys and the gamepad hold it this frame, 0 or 1.</summary>
+    /// <summary>The brake as the keys (ramping while held) and the gamepad trigger press it this frame, 0..1.</summary>
     public float DeviceBrake { get; private set; }
+
+    /// <summary>An accelerator key or the trigger is held now (the pedal may still be on its way up or down).</summary>
+    public bool ThrottleHeld { get; private set; }
+
+    /// <summary>A brake key or the trigger is held now.</summary>
+    public bool BrakeHeld { get; private set; }
+
+    /// <summary>The precision key is held: the drive is capped at <see cref="precisionSpeed"/>.</summary>
+    public bool Precise { get; private set; }
 
     /// <summary>The handbrake as the keys and the gamepad hold it this frame, 0 or 1.</summary>
     public float DeviceHandbrake { get; private set; }
@@ -86,7 +110,8 @@ public class VehicleMobileInput : Behaviour
         }
         KeyBindings.DriverLeavesKeys();
         DeviceThrottle = DeviceBrake = DeviceHandbrake = DeviceSteer = 0f;
-        keySteer = 0f;
+        keySteer = keyThrottle = keyBrake = 0f;
+        Precise = ThrottleHeld = BrakeHeld = false;
     }
 
     protected override void OnFirstFrame() => TransInput = (int)Transmission.P;
@@ -106,6 +131,8 @@ public class VehicleMobileInput : Behaviour
         ThrottleInput = 0f;
         BrakeInput = 0f;
         HandbrakeInput = 0f;
+        keyThrottle = keyBrake = 0f;
+        DeviceThrottle = DeviceBrake = 0f;
     }
 
     /// <summary>Frame start: the keys and the gamepad, straight into the car before this frame's fixed steps.</summary>
@@ -124,8 +151,18 @@ public class VehicleMobileInput : Behaviour
         KeyBindings b = KeyBindings.Current;
         bool pad = Gamepads.IsConnected(0);
         GamepadState state = Gamepads.State(0);
-        DeviceThrottle = Keys.AnyHeld(b.accelerator) || (pad && state.RightTrigger >= b.triggerThreshold) ? 1f : 0f;
-        DeviceBrake = Keys.AnyHeld(b.brake) || (pad && state.LeftTrigger >= b.triggerThreshold) ? 1f : 0f;
+        float dt = Clock.DeltaTime;
+        bool throttleKey = Keys.AnyHeld(b.accelerator);
+        bool brakeKey = Keys.AnyHeld(b.brake);
+        keyThrottle = Ramp(keyThrottle, throttleKey, throttleRiseSeconds, dt);
+        keyBrake = Ramp(keyBrake, brakeKey, brakeRiseSeconds, dt);
+        float padThrottle = pad ? Trigger(state.RightTrigger, b.triggerThreshold) : 0f;
+        float padBrake = pad ? Trigger(state.LeftTrigger, b.triggerThreshold) : 0f;
+        DeviceThrottle = MathF.Max(keyThrottle, padThrottle);
+        DeviceBrake = MathF.Max(keyBrake, padBrake);
+        ThrottleHeld = throttleKey || padThrottle > 0f;
+        BrakeHeld = brakeKey || padBrake > 0f;
+        Precise = Keys.AnyHeld(b.precision);
         DeviceHandbrake = Keys.AnyHeld(b.handbrake) || (pad && state.IsHeld(b.padHandbrake)) ? 1f : 0f;
 
         float aim = (Keys.AnyHeld(b.right) ? 1f : 0f) - (Keys.AnyHeld(b.left) ? 1f : 0f);
@@ -139,6 +176,26 @@ public class VehicleMobileInput : Behaviour
             keySteer = Mathf.Lerp(keySteer, aim, editorInput.steerSpeed);
         }
         DeviceSteer = keySteer;
+    }
+
+    /// <summary>A key's pedal one frame on: up over <paramref name="riseSeconds"/> while held, down over <see cref="pedalFallSeconds"/> once let go.</summary>
+    private float Ramp(float pedal, bool held, float riseSeconds, float dt)
+    {
+        if (held)
+        {
+            return riseSeconds > 0f ? MathF.Min(1f, pedal + dt / riseSeconds) : 1f;
+        }
+        return pedalFallSeconds > 0f ? MathF.Max(0f, pedal - dt / pedalFallSeconds) : 0f;
+    }
+
+    /// <summary>A trigger stays analogue: nothing below the dead zone, then 0..1 over the rest of its travel.</summary>
+    private static float Trigger(float value, float deadZone)
+    {
+        if (!float.IsFinite(value) || value < deadZone)
+        {
+            return 0f;
+        }
+        return deadZone < 1f ? Math.Clamp((value - deadZone) / (1f - deadZone), 0f, 1f) : 1f;
     }
 
     /// <summary>The per-frame update: the mode's steering (once), its own pedals if it has them, then the car.</summary>
@@ -188,6 +245,14 @@ public class VehicleMobileInput : Behaviour
                 car.BrakeInput = brake;
                 break;
         }
+        car.GearDirection = TransInput switch
+        {
+            (int)Transmission.D => 1,
+            (int)Transmission.R => -1,
+            _ => 0,
+        };
+        car.CreepEnabled = GameSettings.Creep;
+        car.DriveSpeedLimit = Precise ? precisionSpeed : float.PositiveInfinity;
         car.SteerInput = Steering();
         car.HandbrakeInput = MathF.Max(HandbrakeInput, DeviceHandbrake);
     }
