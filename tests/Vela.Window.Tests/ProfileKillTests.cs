@@ -19,8 +19,8 @@ public class ProfileKillTests
     private const string DRIVE = """
         30 tap DIGIT_4
         31 down W
-        240 up W
-        240 down S
+        248 up W
+        248 down S
         325 up S
         335 tap DIGIT_1
         """;

@@ -72,7 +72,7 @@ public class VehiclePhysics : Behaviour
     public float highSpeedSteerSpeed = 25f;
 
     /// <summary>Speed an automatic gearbox creeps at in gear with no pedal on flat ground, metres per second.</summary>
-    public float creepSpeed = 1f;
+    public float creepSpeed = 1.2f;
 
     /// <summary>Creep force from standstill as a share of the car's weight; it fades to nothing at <see cref="creepSpeed"/>.</summary>
     public float creepForceShare = 0.16f;

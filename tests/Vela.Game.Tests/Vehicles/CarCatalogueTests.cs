@@ -28,7 +28,7 @@ public class CarCatalogueTests
         float longest = CarCatalogue.Sheets.Where(s => !LongCarNumbers.Contains(s.Number)).Max(s => s.Length);
         float shortestLong = CarCatalogue.Sheets.Where(s => LongCarNumbers.Contains(s.Number)).Min(s => s.Length);
         Assert.True(shortestLong >= longest + 0.5f, $"{shortestLong} vs {longest}");
-        Assert.Equal(CarCatalogue.Sheets.Count, CarCatalogue.Sheets.Select(s => (s.Mass, s.DriveForce, s.TopSpeed, s.SteerLock)).Distinct().Count());
+        Assert.Equal(CarCatalogue.Sheets.Count, CarCatalogue.Sheets.Select(s => (s.Mass, s.DriveForce, s.TopSpeed)).Distinct().Count());
     }
 
     [Fact]

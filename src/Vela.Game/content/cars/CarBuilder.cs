@@ -46,6 +46,12 @@ public static class CarBuilder
     private static Material StopLamp => stopLamp ??= new Material(ShaderKind.EMISSIVE, new Color(1f, 0.05f, 0.04f), "stop lamp") { emission = 2.2f };
     private static Material ReverseLamp => reverseLamp ??= new Material(ShaderKind.EMISSIVE, new Color(0.95f, 0.97f, 1f), "reverse lamp");
 
+    /// <summary>Width of the car's tyres, metres.</summary>
+    public static float TyreWidthOf(CarSheet sheet) => 0.19f + (sheet.Width - 1.6f) * 0.15f;
+
+    /// <summary>Distance between the left and right tyres' centres, metres.</summary>
+    public static float TrackOf(CarSheet sheet) => sheet.Width - TyreWidthOf(sheet) - 0.08f;
+
     /// <summary>A new template of the car (a detached, inactive-in-no-scene object).</summary>
     public static SceneObject Build(CarSheet sheet)
     {
@@ -76,7 +82,7 @@ public static class CarBuilder
         vp.maxDriveForce = sheet.DriveForce;
         vp.maxSpeedForward = sheet.TopSpeed;
         vp.maxSpeedReverse = sheet.Length > 5.2f ? 4f : 4.5f;
-        vp.maxSteerAngle = sheet.SteerLock;
+        vp.maxSteerAngle = TurningCircles.LockFor(TurningCircles.For(sheet.Number).Metres, sheet.Wheelbase, g.Track, g.TyreWidth);
         vp.highSpeedSteerAngle = sheet.TopSpeed > 25f ? 6f : 8f;
         vp.maxBrakeForce = sheet.Mass * 9.81f * 0.95f;
         vp.handbrakeForce = sheet.Mass * 9.81f * 0.5f;
@@ -118,8 +124,8 @@ public static class CarBuilder
             RoofBack = Z(p.RoofBack);
             RoofFront = Z(p.RoofFront);
             Style = s.Style;
-            TyreWidth = 0.19f + (W - 1.6f) * 0.15f;
-            Track = W - TyreWidth - 0.08f;
+            TyreWidth = TyreWidthOf(s);
+            Track = TrackOf(s);
             DriverX = -W * 0.22f;
             DriverZ = BaseFront - (Style is BodyStyle.VAN or BodyStyle.MINIBUS or BodyStyle.PICKUP ? 0.65f : 0.85f);
             EyeY = MathF.Min(Belt + 0.48f, H - 0.16f);

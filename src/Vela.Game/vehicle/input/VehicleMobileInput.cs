@@ -35,8 +35,11 @@ public class VehicleMobileInput : Behaviour
     /// <summary>Seconds a held accelerator key takes to press the pedal fully, so a tap gives a little and a hold gives all.</summary>
     public float throttleRiseSeconds = 0.5f;
 
-    /// <summary>Seconds a held brake key takes to press the pedal fully.</summary>
+    /// <summary>Seconds a held brake key takes to press the pedal fully at parking speed.</summary>
     public float brakeRiseSeconds = 0.35f;
+
+    /// <summary>From this speed up (metres per second) the brake key bites at once, so a stop from speed is as short as ever; below it, down to half of it, the ramp returns.</summary>
+    public float instantBrakeSpeed = 5f;
 
     /// <summary>Seconds a released key takes to let its pedal up fully.</summary>
     public float pedalFallSeconds = 0.1f;
@@ -155,7 +158,9 @@ public class VehicleMobileInput : Behaviour
         bool throttleKey = Keys.AnyHeld(b.accelerator);
         bool brakeKey = Keys.AnyHeld(b.brake);
         keyThrottle = Ramp(keyThrottle, throttleKey, throttleRiseSeconds, dt);
-        keyBrake = Ramp(keyBrake, brakeKey, brakeRiseSeconds, dt);
+        float speed = target.IsAlive() ? MathF.Abs(target!.ForwardSpeed) : 0f;
+        float brakeRise = brakeRiseSeconds * (1f - Mathf.Clamp01((speed - instantBrakeSpeed / 2f) / (instantBrakeSpeed / 2f)));
+        keyBrake = Ramp(keyBrake, brakeKey, brakeRise, dt);
         float padThrottle = pad ? Trigger(state.RightTrigger, b.triggerThreshold) : 0f;
         float padBrake = pad ? Trigger(state.LeftTrigger, b.triggerThreshold) : 0f;
         DeviceThrottle = MathF.Max(keyThrottle, padThrottle);
