@@ -34,7 +34,11 @@ public class LevelGeometryCheckTests
 
     private static LevelSegment Wall(float x0, float z0, float x1, float z1) => new(new(x0, z0), new(x1, z1), 0.3f, 2.5f, null, 20);
 
-    private static LevelGeometryReport Check(LevelFile level, int index = SHORT_ONLY) => LevelGeometryCheck.Standard.Check(level, index);
+    // The lots below are sized against round envelopes, not against the catalogue's cars.
+    private static readonly LevelGeometryCheck Enveloped =
+        new(new CarRoster(Enumerable.Range(0, 14).Select(i => LongCars.IsLong(i) ? CarRoster.LONG_ENVELOPE : CarRoster.SHORT_ENVELOPE).ToArray()));
+
+    private static LevelGeometryReport Check(LevelFile level, int index = SHORT_ONLY) => Enveloped.Check(level, index);
 
     [Fact]
     public void An_open_lot_with_a_fitting_bay_passes_and_reports_its_clearance()
@@ -155,8 +159,10 @@ public class LevelGeometryCheckTests
         int[] longCars = CarRoster.Standard.Cars.Select((c, i) => (c, i)).Where(x => x.c.IsLong).Select(x => x.i).ToArray();
 
         Assert.Equal([6, 8, 9, 10, 12, 13], longCars);
-        Assert.Equal(CarRoster.LONG_ENVELOPE, CarRoster.Standard.AnyLong);
-        Assert.Equal(CarRoster.SHORT_ENVELOPE, CarRoster.Standard.AnyShort);
+        // The real cars, at least as large as the envelope the parked cars are picked within.
+        Assert.Equal((6.1f, 2.05f), (CarRoster.Standard.AnyLong.Length, CarRoster.Standard.AnyLong.Width));
+        Assert.Equal((4.8f, 1.92f), (CarRoster.Standard.AnyShort.Length, CarRoster.Standard.AnyShort.Width));
+        Assert.True(CarRoster.Standard.AnyLong.Length >= CarRoster.LONG_ENVELOPE.Length && CarRoster.Standard.AnyShort.Width >= CarRoster.SHORT_ENVELOPE.Width);
     }
 
     [Theory]

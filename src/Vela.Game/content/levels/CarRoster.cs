@@ -17,7 +17,7 @@ public sealed class CarRoster
     /// </summary>
     public static readonly IReadOnlyList<int> UNLOCK_LEVEL_REACHED = [0, 0, 3, 5, 7, 10, 12, 15, 17, 20, 23, 26, 29];
 
-    /// <summary>The largest short and long bodies the car list is built to.</summary>
+    /// <summary>The largest short and long bodies a parked car of "any" model is picked within (the roster's real cars may be a little larger).</summary>
     public static readonly CarSize SHORT_ENVELOPE = new(4.8f, 1.9f, false);
     public static readonly CarSize LONG_ENVELOPE = new(6.0f, 2.05f, true);
 
@@ -34,9 +34,9 @@ public sealed class CarRoster
         AnyLong = l;
     }
 
-    /// <summary>Fourteen cars (0..13), each at the envelope of its kind.</summary>
+    /// <summary>The catalogue's cars at their real body sizes, so every margin is the one a player meets.</summary>
     public static CarRoster Standard { get; } =
-        new(Enumerable.Range(0, 14).Select(i => LongCars.IsLong(i) ? LONG_ENVELOPE : SHORT_ENVELOPE).ToArray());
+        new(CarCatalogue.Sheets.Select((s, i) => new CarSize(s.Length, s.Width, LongCars.IsLong(i))).ToArray());
 
     public IReadOnlyList<CarSize> Cars { get; }
 
