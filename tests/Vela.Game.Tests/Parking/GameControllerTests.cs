@@ -94,8 +94,8 @@ public class GameControllerTests
         GameController game = s.Game;
         s.Gear(Transmission.D);
 
-        // Across the kerb at the head of the bays.
-        s.Teleport(new Vector3(0f, 0f, 14f), 0f);
+        // Front tyres on the kerb at the head of the bays (the body alone clears a kerb).
+        s.Teleport(new Vector3(0f, 0f, 12.7f), 0f);
         Assert.True(s.Host.RunUntil(() => game.failedLevelSettings.Active, 1f));
         Assert.Equal((int)Transmission.P, game.mobileInput!.TransInput);
         Assert.False(game.gameLevelContainer!.ActiveSelf);
@@ -112,7 +112,7 @@ public class GameControllerTests
         s.Host.StepFrames(10);
         Assert.False(game.failedLevelSettings.Active);
 
-        s.Teleport(new Vector3(0f, 0f, 14f), 0f);
+        s.Teleport(new Vector3(0f, 0f, 12.7f), 0f);
         Assert.True(s.Host.RunUntil(() => game.failedLevelSettings.Active, 1f));
         Assert.Equal(1, AdRequests(log));
 

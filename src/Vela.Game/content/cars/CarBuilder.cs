@@ -8,6 +8,9 @@ namespace Vela;
 /// </summary>
 public static class CarBuilder
 {
+    /// <summary>How far above the ground the tyres' contact shapes start, metres: clear of the ground, below any kerb.</summary>
+    private const float TYRE_GAP = 0.03f;
+
     /// <summary>Share of the suspension travel used by the car's weight at rest.</summary>
     private const float REST_COMPRESSION = 0.4f;
 
@@ -129,7 +132,12 @@ public static class CarBuilder
             DriverX = -W * 0.22f;
             DriverZ = BaseFront - (Style is BodyStyle.VAN or BodyStyle.MINIBUS or BodyStyle.PICKUP ? 0.65f : 0.85f);
             EyeY = MathF.Min(Belt + 0.48f, H - 0.16f);
+            WheelRadius = s.WheelRadius;
+            Wheelbase = s.Wheelbase;
         }
+
+        public float WheelRadius;
+        public float Wheelbase;
 
         public float L;
         public float W;
@@ -385,6 +393,28 @@ public static class CarBuilder
         trigger.isTrigger = true;
         trigger.center = new Vector3(0f, (g.Clearance + g.H) / 2f, 0f);
         trigger.size = new Vector3(g.W + 0.06f, g.H - g.Clearance + 0.04f, g.L + 0.06f);
+        // The contact shape covers what is drawn: the body above, each tyre down to just above the
+        // ground (a low kerb or wheel stop passes under the body but not under a tyre) and the mirrors.
+        float r = g.WheelRadius;
+        foreach (float x in new[] { -g.Track / 2f, g.Track / 2f })
+        {
+            foreach (float z in new[] { g.Wheelbase / 2f, -g.Wheelbase / 2f })
+            {
+                BoxCollider tyre = obj.AddComponent<BoxCollider>();
+                tyre.isTrigger = true;
+                tyre.center = new Vector3(x, (TYRE_GAP + 2f * r) / 2f, z);
+                // A little long, for the corners a steered front tyre sweeps.
+                tyre.size = new Vector3(g.TyreWidth + 0.02f, 2f * r - TYRE_GAP, 2f * r + 0.06f);
+            }
+        }
+        float mirrorZ = g.BaseFront - 0.12f;
+        foreach (float side in new[] { -1f, 1f })
+        {
+            BoxCollider mirror = obj.AddComponent<BoxCollider>();
+            mirror.isTrigger = true;
+            mirror.center = new Vector3(side * (g.W / 2f + 0.06f), g.Belt + 0.08f, mirrorZ);
+            mirror.size = new Vector3(0.14f, 0.12f, 0.09f);
+        }
         CollidersDetector detector = root.AddComponent<CollidersDetector>();
         detector.centerCollider = trigger;
     }

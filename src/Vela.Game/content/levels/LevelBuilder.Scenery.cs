@@ -34,7 +34,7 @@ public static partial class LevelBuilder
             AddFootprintBox(scenery, p.Footprint, 0f, p.Height, p.Color ?? Style.PLANTER);
             AddFootprintBox(scenery, p.Footprint.Inflate(-0.12f), p.Height, p.Height + 0.02f, Style.SOIL);
             AddShrubs(foliage, p, i);
-            Solid(solids, LevelFile.Label("planter", i, p.Line), p.Footprint, 0f, MathF.Max(p.Height, MIN_COLLIDER_HEIGHT));
+            Solid(solids, LevelFile.Label("planter", i, p.Line), p.Footprint, 0f, p.Height);
         }
         for (int i = 0; i < level.Buildings.Count; i++)
         {
@@ -51,13 +51,13 @@ public static partial class LevelBuilder
         {
             LevelBox p = level.Barriers[i];
             AddStriped(scenery, p.Footprint, p.Height, p.Color ?? Style.BARRIER, Style.STRIPE);
-            Solid(solids, LevelFile.Label("barrier", i, p.Line), p.Footprint, 0f, MathF.Max(p.Height, MIN_COLLIDER_HEIGHT));
+            Solid(solids, LevelFile.Label("barrier", i, p.Line), p.Footprint, 0f, p.Height);
         }
         for (int i = 0; i < level.WheelStops.Count; i++)
         {
             LevelBox p = level.WheelStops[i];
             AddFootprintBox(scenery, p.Footprint, 0f, p.Height, p.Color ?? Style.WHEEL_STOP);
-            Solid(solids, LevelFile.Label("wheel stop", i, p.Line), p.Footprint, 0f, MathF.Max(p.Height, MIN_COLLIDER_HEIGHT));
+            Solid(solids, LevelFile.Label("wheel stop", i, p.Line), p.Footprint, 0f, p.Height);
         }
         for (int i = 0; i < level.Trees.Count; i++)
         {
@@ -69,7 +69,7 @@ public static partial class LevelBuilder
         {
             LevelCone c = level.Cones[i];
             AddCone(scenery, c);
-            Solid(solids, LevelFile.Label("cone", i, c.Line), c.Footprint, 0f, MathF.Max(LevelCone.HEIGHT, MIN_COLLIDER_HEIGHT));
+            Solid(solids, LevelFile.Label("cone", i, c.Line), c.Footprint, 0f, LevelCone.HEIGHT);
         }
         for (int i = 0; i < level.StreetLights.Count; i++)
         {
@@ -133,7 +133,7 @@ public static partial class LevelBuilder
             }
             // A fence's collider reaches well above the mesh: no car gets that high, and the game
             // camera, which looks over a fence as it would over a parked car, stays on the lot's side.
-            Solid(solids, LevelFile.Label(kind, i, s.Line), r, 0f, fence ? MathF.Max(s.Height, FENCE_CAMERA_HEIGHT) : MathF.Max(s.Height, MIN_COLLIDER_HEIGHT));
+            Solid(solids, LevelFile.Label(kind, i, s.Line), r, 0f, fence ? MathF.Max(s.Height, FENCE_CAMERA_HEIGHT) : s.Height);
         }
     }
 

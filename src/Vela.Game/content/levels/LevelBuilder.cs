@@ -21,8 +21,6 @@ namespace Vela.Levels;
 /// </remarks>
 public static partial class LevelBuilder
 {
-    /// <summary>Solid things lower than this get a collider this tall, so a car body cannot ride over a kerb or a wheel stop unnoticed.</summary>
-    public const float MIN_COLLIDER_HEIGHT = 0.5f;
 
     /// <summary>Ground collider margin beyond the drawn ground, metres: no car ever falls off the world.</summary>
     public const float GROUND_MARGIN = 60f;
