@@ -112,8 +112,26 @@ public class VehicleTests
     {
         var car = new SceneObject("c").AddComponent<VehiclePhysics>();
         Assert.Equal(car.maxSteerAngle, car.SteerLockAt(0f));
+        Assert.Equal(car.maxSteerAngle, car.SteerLockAt(car.fullLockSpeed));
         Assert.True(car.SteerLockAt(15f) < car.maxSteerAngle);
         Assert.Equal(car.highSpeedSteerAngle, car.SteerLockAt(60f));
+    }
+
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(-30f)]
+    public void Front_wheels_steer_about_one_turning_centre_the_inner_one_further(float angle)
+    {
+        const float WHEELBASE = 2.6f, HALF_TRACK = 0.78f;
+        float right = VehiclePhysics.AckermannAngle(angle, HALF_TRACK, WHEELBASE);
+        float left = VehiclePhysics.AckermannAngle(angle, -HALF_TRACK, WHEELBASE);
+        float inner = angle > 0f ? right : left, outer = angle > 0f ? left : right;
+        Assert.True(MathF.Abs(inner) > MathF.Abs(angle) && MathF.Abs(angle) > MathF.Abs(outer), $"{inner} {angle} {outer}");
+        // Each wheel's axis passes through the centre on the rear axle's line, WHEELBASE / tan(angle) to the side.
+        float centre = WHEELBASE / MathF.Tan(angle * MathF.PI / 180f);
+        Assert.Equal(centre, HALF_TRACK + WHEELBASE / MathF.Tan(right * MathF.PI / 180f), 3);
+        Assert.Equal(centre, -HALF_TRACK + WHEELBASE / MathF.Tan(left * MathF.PI / 180f), 3);
+        Assert.Equal(0f, VehiclePhysics.AckermannAngle(0f, HALF_TRACK, WHEELBASE));
     }
 
     [Fact]
