@@ -29,7 +29,7 @@ public class HandlingTests
     public void Braking_from_speed_and_the_P_hold_stay_as_they_were(string number)
     {
         CarSheet s = Sheet(number);
-        Assert.Equal(HandlingTrials.BrakingDistance(s, legacy: true), HandlingTrials.BrakingDistance(s, legacy: false), 0.4f);
+        Assert.Equal(HandlingTrials.BrakingDistance(s, legacy: true), HandlingTrials.BrakingDistance(s, legacy: false), 0.15f);
         Assert.InRange(HandlingTrials.ParkedSlip(s, legacy: false), 0f, 0.02f);
     }
 

@@ -61,7 +61,7 @@ public sealed class KeyBindings
     /// <summary>Gamepad: the right trigger is the accelerator, the left the brake, this button the handbrake, the left stick steers.</summary>
     public GamepadButton padHandbrake = GamepadButton.X;
 
-    /// <summary>How far a trigger must be pressed to press its pedal.</summary>
+    /// <summary>The triggers' dead zone: below it a trigger presses nothing, above it its pedal follows it from 0 to 1.</summary>
     public float triggerThreshold = 0.3f;
 
     public float stickDeadZone = 0.2f;

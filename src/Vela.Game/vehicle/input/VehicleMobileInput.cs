@@ -157,7 +157,8 @@ public class VehicleMobileInput : Behaviour
         float dt = Clock.DeltaTime;
         bool throttleKey = Keys.AnyHeld(b.accelerator);
         bool brakeKey = Keys.AnyHeld(b.brake);
-        keyThrottle = Ramp(keyThrottle, throttleKey, throttleRiseSeconds, dt);
+        // The foot that goes to the brake has left the accelerator: that pedal is up at once.
+        keyThrottle = brakeKey && !throttleKey ? 0f : Ramp(keyThrottle, throttleKey, throttleRiseSeconds, dt);
         float speed = target.IsAlive() ? MathF.Abs(target!.ForwardSpeed) : 0f;
         float brakeRise = brakeRiseSeconds * (1f - Mathf.Clamp01((speed - instantBrakeSpeed / 2f) / (instantBrakeSpeed / 2f)));
         keyBrake = Ramp(keyBrake, brakeKey, brakeRise, dt);
