@@ -6,7 +6,7 @@ namespace Vela;
 /// </summary>
 public class ContactMarker : Behaviour
 {
-    public const float RADIUS = 0.14f;
+    public const float RADIUS = 0.2f;
 
     /// <summary>Pulses a second.</summary>
     public float pulseRate = 1.6f;

@@ -59,7 +59,11 @@ public sealed class DrivingSession
     /// <summary>What the car touched, in the player's words ("a parked car", "the kerb"); empty while nothing was.</summary>
     public string TouchedWhat { get; private set; } = string.Empty;
 
+    /// <summary>Where on the obstacle the car touched; none while nothing was.</summary>
+    public Vector3? ContactPoint { get; private set; }
+
     private ContactMarker? contactMarker;
+    private GameCameraController.CameraMode? viewBeforeContact;
 
     public int Gear => Input.IsAlive() ? Input!.TransInput : (int)VehicleMobileInput.Transmission.P;
 
@@ -223,14 +227,27 @@ public sealed class DrivingSession
             Vector3 onObstacle = ContactReport.PointOn(other, Car!.Transform.Position);
             Vector3 onCar = CarContacts.centerCollider is { } body ? ContactReport.PointOn(body, onObstacle) : Car.Transform.Position;
             contactMarker = ContactMarker.Place(levelParent, onObstacle, Car.Transform, onCar);
+            ContactPoint = onObstacle;
         }
         return true;
+    }
+
+    /// <summary>Turns the camera to where the car touched; the next attempt gets the player's view back.</summary>
+    public void ShowContactView()
+    {
+        if (ContactPoint is not { } point || !Camera.IsAlive())
+        {
+            return;
+        }
+        viewBeforeContact ??= Camera!.cameraMode;
+        Camera!.ShowPoint(point);
     }
 
     private void ClearContact()
     {
         Touched = false;
         TouchedWhat = string.Empty;
+        ContactPoint = null;
         if (contactMarker.IsAlive())
         {
             SceneObject.Destroy(contactMarker!.SceneObject);
@@ -278,6 +295,12 @@ public sealed class DrivingSession
             Input!.Reset();
         }
         SetGear((int)VehicleMobileInput.Transmission.P);
+        if (viewBeforeContact is { } view && Camera.IsAlive())
+        {
+            // The attempt starts in P: the reversing view gives way to the chase view.
+            Camera!.ChangeCameraMode((int)(view == GameCameraController.CameraMode.TP_Back ? GameCameraController.CameraMode.TP_Main : view));
+        }
+        viewBeforeContact = null;
         ShowDriving();
         PaintStages();
     }

@@ -90,6 +90,16 @@ public class DrivingSessionTests
         Assert.Contains(what, new[] { ContactReport.Describe(obstacle), "the kerb", "a wheel stop" });
         Assert.Contains(SceneObject.FindAllOfType<Text>(), t => t.SceneObject.ActiveInHierarchy && t.Value == $"The car touched {what}.");
         Assert.Equal(2, SceneObject.FindAllOfType<MeshRenderer>().Count(r => r.SceneObject.Name == "Dot" && r.SceneObject.ActiveInHierarchy));
+        if (mode != Mode.ONLINE)
+        {
+            // The camera swings round to the side of the contact, so the marks are in view.
+            GameCameraController camera = s.Camera!;
+            Assert.Equal(GameCameraController.CameraMode.TP_Free, camera.cameraMode);
+            d.Frames(120);
+            Vector3 toContact = s.ContactPoint!.Value - s.Car!.Transform.Position;
+            Vector3 toCamera = camera.mainCamera!.Transform.Position - s.Car.Transform.Position;
+            Assert.True(toContact.X * toCamera.X + toContact.Z * toCamera.Z > 0f, $"camera at {toCamera} looks away from the contact at {toContact}");
+        }
         Assert.Equal((int)Transmission.P, s.Gear);
         // Touched, then moved into the bay in P: the attempt is lost, it does not park.
         d.PlaceInBay();
@@ -103,6 +113,7 @@ public class DrivingSessionTests
             Assert.False(s.Touched);
             Assert.False(s.ResultShown);
             Assert.DoesNotContain(SceneObject.FindAllOfType<MeshRenderer>(), r => r.SceneObject.Name == "Dot" && !r.SceneObject.IsDestroyed);
+            Assert.Equal(GameCameraController.CameraMode.TP_Main, s.Camera!.cameraMode);
             Assert.True(s.DrivingScreenShown);
             Assert.Equal(0, s.Level.CurrentStageIndex);
             Assert.True(Vector3.Distance(s.Spawn!.Position, s.Car!.Transform.Position) < 0.2f);
