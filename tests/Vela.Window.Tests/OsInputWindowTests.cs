@@ -18,7 +18,7 @@ public sealed partial class OsInputWindowTests(VirtualDisplay display)
         Skip.If(VirtualDisplay.FindOnPath("xdotool") == null, "xdotool is not installed");
         string home = AppProcess.TempHome();
         var psi = AppProcess.StartInfo(display.Display, home,
-            ["--level", "0", "--frames", "900", "--log-level", "debug", "--profile", Path.Combine(home, "p.db")]);
+            ["--level", "1", "--frames", "900", "--log-level", "debug", "--profile", Path.Combine(home, "p.db")]);
         using Process game = Process.Start(psi)!;
         // Drain the pipes so a chatty sound library cannot block the game on a full pipe.
         _ = game.StandardOutput.ReadToEndAsync();
