@@ -31,7 +31,7 @@ internal static class WindowRun
         Task<KeyValueStore> profile = Task.Run(() => KeyValueStore.Open(start.ProfileFile));
         DesktopHost.HostSetup += h =>
         {
-            Vela.Engine.Desktop.Audio.RaylibAudio.TryInstall();
+            bool audible = Vela.Engine.Desktop.Audio.RaylibAudio.TryInstall();
             started = GameStart.Begin(new GameStartOptions
             {
                 ProfilePath = start.ProfilePath,
@@ -45,6 +45,11 @@ internal static class WindowRun
             if (!started)
             {
                 h.Loop.RequestQuit();
+            }
+            else if (audible)
+            {
+                // Rendered on worker threads while the menus load; silent hosts never render.
+                SoundBank.PrepareAll();
             }
         };
         Log.Info("Vela Parking starting in a window");

@@ -1,4 +1,6 @@
-namespace Vela.Engine.Audio.Synthesis.Music;
+using Vela.Engine.Audio.Synthesis;
+
+namespace Vela;
 
 /// <summary>
 /// A relaxed lo-fi groove in F major at 84 BPM: swung drums, a warm electric piano on

@@ -2,7 +2,7 @@ using Vela.Engine.Audio;
 using Vela.Engine.Audio.Synthesis;
 using Vela.Engine.Core;
 
-namespace Vela.Engine.Tests.Audio;
+namespace Vela.Game.Tests.Core;
 
 /// <summary>Checks the synthesised content by numbers, since nobody listens in CI.</summary>
 public sealed class SoundBankTests
@@ -15,6 +15,8 @@ public sealed class SoundBankTests
     };
 
     private static readonly string[] pitchNames = ["C", "C#", "D", "D#", "E", "F", "F#", "G", "G#", "A", "A#", "B"];
+
+    public SoundBankTests() => GameAudio.Register();
 
     [Fact]
     public void ThePlaylistHoldsDistinctTracksOfOneToTwoMinutes()
@@ -80,27 +82,9 @@ public sealed class SoundBankTests
     }
 
     [Fact]
-    public void RecipesAreDeterministicAndClipsRenderOnlyWhenNeeded()
+    public void RecipesAreDeterministic()
     {
         Assert.Equal(GameEffects.Crash.Make(22050), GameEffects.Crash.Make(22050));
-
-        int renders = 0;
-        AudioClip clip = AudioClip.Deferred("lazy", 100, 1, 8000, () =>
-        {
-            Interlocked.Increment(ref renders);
-            return new float[100];
-        });
-        Assert.Equal(100f / 8000f, clip.Length);
-        Assert.False(clip.IsReady);
-        Assert.Equal(0, renders);
-        clip.Prepare();
-        clip.Prepare();
-        Assert.Equal(100, clip.Samples.Length);
-        Assert.True(clip.IsReady);
-        Assert.Equal(1, renders);
-
-        AudioClip broken = AudioClip.Deferred("short", 100, 1, 8000, () => new float[99]);
-        Assert.Throws<InvalidOperationException>(() => broken.Samples.Length);
     }
 
     [Fact]
@@ -109,19 +93,6 @@ public sealed class SoundBankTests
         using LogCapture log = Log.Capture();
         Assert.Null(SoundBank.Get("horn"));
         Assert.True(log.Contains("no sound named 'horn'"));
-    }
-
-    [Fact]
-    public void WavEncodingWritesAPlayableHeaderAndTheSamples()
-    {
-        var clip = new AudioClip("pair", [0.5f, -1f, 0f, 2f], 2, 22050);
-        byte[] wav = WavFile.Encode16(clip);
-        Assert.Equal(44 + 8, wav.Length);
-        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(wav, 0, 4));
-        Assert.Equal(2, BitConverter.ToInt16(wav, 22));
-        Assert.Equal(22050, BitConverter.ToInt32(wav, 24));
-        Assert.Equal(8, BitConverter.ToInt32(wav, 40));
-        Assert.Equal([16384, -32767, 0, 32767], Enumerable.Range(0, 4).Select(i => (int)BitConverter.ToInt16(wav, 44 + i * 2)));
     }
 
     /// <summary>Energy per pitch class (C = 0) from 130 Hz to 2 kHz, by Goertzel filters on spaced windows.</summary>

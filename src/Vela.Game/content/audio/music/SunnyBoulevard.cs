@@ -1,4 +1,6 @@
-namespace Vela.Engine.Audio.Synthesis.Music;
+using Vela.Engine.Audio.Synthesis;
+
+namespace Vela;
 
 /// <summary>
 /// A bright, upbeat pop-synth track in A major at 116 BPM: four-on-the-floor drums, a pumping

@@ -1,4 +1,6 @@
-namespace Vela.Engine.Audio.Synthesis;
+using Vela.Engine.Audio.Synthesis;
+
+namespace Vela;
 
 /// <summary>
 /// The game's sound effects, each a fixed-length recipe rendered into a buffer of

@@ -1,7 +1,7 @@
-namespace Vela.Engine.Audio.Synthesis.Music;
+namespace Vela.Engine.Audio.Synthesis;
 
 /// <summary>The last stage of every track: tame the drum peaks, set the level to -1 dBFS, fade the ends.</summary>
-internal static class Mastering
+public static class Mastering
 {
     /// <param name="limitDb">How far below the final peak the limiter holds the loudest moments.</param>
     public static float[] Finish(float[] mix, int sampleRate, float limitDb, float fadeOutSeconds)

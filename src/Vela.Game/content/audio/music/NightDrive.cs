@@ -1,4 +1,6 @@
-namespace Vela.Engine.Audio.Synthesis.Music;
+using Vela.Engine.Audio.Synthesis;
+
+namespace Vela;
 
 /// <summary>
 /// A calm night-drive ambient piece in E minor at 76 BPM: wide slow pads two bars a chord, a
