@@ -52,7 +52,7 @@ internal static class WindowRun
                 SoundBank.PrepareAll();
             }
         };
-        Log.Info("Vela Parking starting in a window");
+        Log.Info($"{GameIdentity.PRODUCT_NAME} starting in a window");
         int code = host.Run();
         Vela.Engine.Desktop.Audio.RaylibAudio.Shutdown();
         GameStart.End();

@@ -18,7 +18,8 @@ public sealed class DesktopHostOptions
 
     public int Height { get; set; } = Screen.DEFAULT_HEIGHT;
 
-    public string Title { get; set; } = Application.PRODUCT_NAME;
+    /// <summary>The window title; null for the product name of <see cref="Application.Identity"/>.</summary>
+    public string? Title { get; set; }
 
     public bool Fullscreen { get; set; }
 
@@ -51,7 +52,7 @@ public sealed class DesktopHostOptions
 /// The engine in a native window: opens it, runs <see cref="EngineLoop.RunFrame"/> once a frame with
 /// the real frame time, draws through <see cref="RaylibRenderBackend"/> and ends when the window
 /// closes or the game quits. F3 shows frame times, F11 toggles fullscreen, F12 saves a screenshot
-/// into ~/Pictures/Vela Parking/. Esc is left to the game.
+/// into ~/Pictures/&lt;product name&gt;/. Esc is left to the game.
 /// </summary>
 public sealed class DesktopHost
 {
@@ -181,7 +182,7 @@ public sealed class DesktopHost
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(200, options.Height), options.Title);
+        Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(200, options.Height), options.Title ?? Application.Identity.ProductName);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("Cannot open the window: the display refused the connection or has no OpenGL 3.3");
@@ -256,7 +257,7 @@ public sealed class DesktopHost
         }
     }
 
-    /// <summary>~/Pictures/Vela Parking/screenshot-YYYYMMDD-HHMMSS.png (UTC), numbered when taken within the same second.</summary>
+    /// <summary>~/Pictures/&lt;product name&gt;/screenshot-YYYYMMDD-HHMMSS.png (UTC), numbered when taken within the same second.</summary>
     public static string NextScreenshotPath()
     {
         string pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
@@ -264,7 +265,7 @@ public sealed class DesktopHost
         {
             pictures = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Pictures");
         }
-        string dir = Path.Combine(pictures, Application.PRODUCT_NAME);
+        string dir = Path.Combine(pictures, Application.Identity.ProductName);
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         string path = Path.Combine(dir, $"screenshot-{stamp}.png");
         for (int i = 2; File.Exists(path); i++)

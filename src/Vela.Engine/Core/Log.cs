@@ -198,7 +198,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public string FilePath => path;
 
-    /// <summary>The default log file: $XDG_STATE_HOME/vela-parking/game.log.</summary>
+    /// <summary>The default log file: $XDG_STATE_HOME/&lt;identity folder&gt;/game.log (~/.local/state when unset).</summary>
     public static string DefaultPath()
     {
         string? state = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
@@ -206,7 +206,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         {
             state = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "state");
         }
-        return Path.Combine(state, "vela-parking", "game.log");
+        return Path.Combine(state, Platform.Application.Identity.FolderName, "game.log");
     }
 
     private void Open()

@@ -30,6 +30,7 @@ public static class GameStart
     /// <summary>Opens the profile, registers the content and loads the first scene; false when the game cannot start.</summary>
     public static bool Begin(GameStartOptions options)
     {
+        GameIdentity.Apply();
         Options = options;
         if (options.PreparedProfile != null)
         {
