@@ -40,7 +40,7 @@ public sealed class GarageCarInfo : Behaviour
         CarSheet? sheet = car == null ? null : CarCatalogue.Find(car.Name);
         if (title.IsAlive())
         {
-            title!.Value = car == null ? "" : MenuScenes.DisplayName(car.Name);
+            title!.Value = car == null ? "" : CarCatalogue.DisplayName(car.Name);
         }
         if (caption.IsAlive())
         {

@@ -102,7 +102,7 @@ public sealed class CarBadge : Behaviour
         CarSheet? sheet = CarCatalogue.Find(name);
         if (carName.IsAlive())
         {
-            carName!.Value = name.Length == 0 ? "No car yet" : MenuScenes.DisplayName(name);
+            carName!.Value = name.Length == 0 ? "No car yet" : CarCatalogue.DisplayName(name);
         }
         if (icon.IsAlive())
         {

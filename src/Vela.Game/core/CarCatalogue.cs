@@ -1,54 +1,13 @@
 namespace Vela;
 
-/// <summary>The shape of a car's body, which decides its cabin, bed and proportions.</summary>
-public enum BodyStyle
-{
-    HATCH = 0,
-    SALOON = 1,
-    COUPE = 2,
-    ROADSTER = 3,
-    SUV = 4,
-    ESTATE = 5,
-    PICKUP = 6,
-    VAN = 7,
-    LIMOUSINE = 8,
-    MINIBUS = 9,
-}
-
-/// <summary>
-/// One car of the catalogue: its size (metres), mass (kg), engine (newtons at the tyres), top
-/// speed (m/s), steering lock (degrees) and looks.
-/// </summary>
-public sealed record CarSheet(
-    string Number,
-    string DisplayName,
-    BodyStyle Style,
-    float Length,
-    float Width,
-    float Height,
-    float Wheelbase,
-    float WheelRadius,
-    float Mass,
-    float DriveForce,
-    float TopSpeed,
-    float SteerLock,
-    DriveWheels Drive,
-    Color Paint)
-{
-    /// <summary>The template's resource name, such as "000 City Hatch".</summary>
-    public string Name => $"{Number} {DisplayName}";
-
-    public string ResourcePath => CarCatalogue.FOLDER + "/" + Name;
-}
-
 /// <summary>
 /// The car templates in the resource folder "Cars": fourteen cars named by a three-digit number
 /// and a readable name. 006, 008, 009, 010, 012 and 013 are the long ones (at least half a metre
 /// longer than any other), for which the levels move a bay trigger.
 /// </summary>
-public static class CarCatalogue
+public static partial class CarCatalogue
 {
-    public const string FOLDER = "Cars";
+    public const string FOLDER = VelaResources.Cars.FOLDER;
 
     /// <summary>Every car, in catalogue (and resource listing) order.</summary>
     public static readonly IReadOnlyList<CarSheet> Sheets =
@@ -69,17 +28,6 @@ public static class CarCatalogue
         new("013", "Camper", BodyStyle.MINIBUS, 5.70f, 2.02f, 2.60f, 3.45f, 0.36f, 2600f, 6300f, 17f, 32f, DriveWheels.REAR, new Color(0.62f, 0.74f, 0.80f)),
     ];
 
-    /// <summary>Registers every car template with the resource store (each is built on first load).</summary>
-    public static void Register()
-    {
-        PhysicsLayers.Apply();
-        foreach (CarSheet sheet in Sheets)
-        {
-            CarSheet s = sheet;
-            ResourceStore.Register(s.ResourcePath, () => CarBuilder.Build(s));
-        }
-    }
-
     /// <summary>The sheet of a template name, or null.</summary>
     public static CarSheet? Find(string name)
     {
@@ -93,17 +41,15 @@ public static class CarCatalogue
         return null;
     }
 
-    /// <summary>Turns a car instance into a parked obstacle: on the obstacle layer, held still, its own detector off.</summary>
-    public static void MakeParked(SceneObject car)
+    /// <summary>The name under which a car is shown: the template name without its number.</summary>
+    public static string DisplayName(string templateName)
     {
-        PhysicsLayers.SetLayerRecursively(car, PhysicsLayers.OBSTACLE);
-        if (car.GetComponent<RigidBody>() is { } rb)
+        CarSheet? sheet = Find(templateName);
+        if (sheet != null)
         {
-            rb.motion = BodyMotion.KINEMATIC;
+            return sheet.DisplayName;
         }
-        if (car.GetComponent<CollidersDetector>() is { centerCollider: { } trigger })
-        {
-            trigger.SceneObject.SetActive(false);
-        }
+        int space = templateName.IndexOf(' ');
+        return space == 3 && templateName[..3].All(char.IsAsciiDigit) ? templateName[(space + 1)..] : templateName;
     }
 }
