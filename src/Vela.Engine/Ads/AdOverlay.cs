@@ -7,15 +7,6 @@ using Vela.Engine.UI;
 
 namespace Vela.Engine.Ads;
 
-public enum AdFormat
-{
-    /// <summary>Closable once its countdown has run out.</summary>
-    INTERSTITIAL,
-
-    /// <summary>Runs to its end (completed) or is skipped.</summary>
-    REWARDED_VIDEO,
-}
-
 /// <summary>
 /// The desktop's full-screen advert: a house advert for the game's own content on a canvas of its
 /// own above everything else, kept across scene changes, taking every pointer event so nothing
