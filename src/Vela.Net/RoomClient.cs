@@ -188,9 +188,6 @@ public sealed partial class RoomClient : IDisposable
     /// <summary>The clock filter, for diagnostics.</summary>
     public NetworkTime Clock => clock;
 
-    /// <summary>Round trip to the server, milliseconds, as the transport measures it.</summary>
-    public int RoundTripMs => peer?.RoundTripTime ?? 0;
-
     // ----- connection -----
 
     /// <summary>Connects to the server; <see cref="Connected"/> or <see cref="Disconnected"/> follows. False when not possible now.</summary>

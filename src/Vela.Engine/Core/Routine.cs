@@ -50,12 +50,6 @@ public sealed class Routine
                     return;
                 }
                 break;
-            case Wait.RealSecondsWait:
-                if (Clock.RealTimeSinceStartup < resumeAt)
-                {
-                    return;
-                }
-                break;
             case Wait.UntilWait until:
                 if (!until.Condition())
                 {
@@ -103,10 +97,6 @@ public sealed class Routine
                 case Wait.SecondsWait s:
                     waitingFor = s;
                     resumeAt = Clock.Time + s.Seconds;
-                    return;
-                case Wait.RealSecondsWait rs:
-                    waitingFor = rs;
-                    resumeAt = Clock.RealTimeSinceStartup + rs.Seconds;
                     return;
                 case Wait.FixedStepWait:
                     waitsForFixedStep = true;

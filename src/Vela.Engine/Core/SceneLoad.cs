@@ -12,8 +12,6 @@ public sealed class SceneLoad
 
     public string SceneName => Entry.Name;
 
-    public int SceneNumber => Entry.Number;
-
     /// <summary>0..1; 1 once the scene has replaced the previous one.</summary>
     public float Progress { get; internal set; }
 

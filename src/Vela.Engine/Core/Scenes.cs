@@ -47,8 +47,6 @@ public static class Scenes
 
     public static bool Contains(string name) => byName.ContainsKey(name);
 
-    public static string? NameOf(int number) => byNumber.TryGetValue(number, out SceneEntry? e) ? e.Name : null;
-
     public static IEnumerable<string> Names => byName.Keys.OrderBy(n => n, StringComparer.Ordinal);
 
     /// <summary>

@@ -6,9 +6,6 @@ public static class Wait
     /// <summary>Resume on the first frame after this many seconds of scaled time.</summary>
     public static object Seconds(float seconds) => new SecondsWait(seconds);
 
-    /// <summary>Resume on the first frame after this many seconds of real time.</summary>
-    public static object RealSeconds(float seconds) => new RealSecondsWait(seconds);
-
     /// <summary>Resume right after the next fixed step's behaviour moments.</summary>
     public static readonly object NextFixedStep = new FixedStepWait();
 
@@ -16,8 +13,6 @@ public static class Wait
     public static object Until(Func<bool> condition) => new UntilWait(condition);
 
     internal sealed record SecondsWait(float Seconds);
-
-    internal sealed record RealSecondsWait(float Seconds);
 
     internal sealed class FixedStepWait;
 

@@ -21,11 +21,9 @@ public struct Color : IEquatable<Color>
     public static Color green => new(0f, 1f, 0f, 1f);
     public static Color white => new(1f, 1f, 1f, 1f);
     public static Color grey => new(0.5f, 0.5f, 0.5f, 1f);
-    public static Color gray => grey;
     public static Color red => new(1f, 0f, 0f, 1f);
     public static Color black => new(0f, 0f, 0f, 1f);
     public static Color blue => new(0f, 0f, 1f, 1f);
-    public static Color yellow => new(1f, 0.92f, 0.016f, 1f);
     public static Color clear => new(0f, 0f, 0f, 0f);
 
     public static Color Lerp(Color x, Color y, float t)

@@ -4,7 +4,6 @@ namespace Vela.Net.Protocol;
 public static class NetLimits
 {
     public const int MAX_CONNECT_BYTES = 512;
-    public const int MAX_CONTROL_BYTES = 4096;
     /// <summary>A property message carries a table of up to <see cref="MAX_PROPERTY_BYTES"/> plus its framing.</summary>
     public const int MAX_PROPERTY_MESSAGE_BYTES = MAX_PROPERTY_BYTES + 64;
     public const int MAX_REMOTE_CALL_BYTES = 1024;

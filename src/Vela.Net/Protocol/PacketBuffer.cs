@@ -8,8 +8,6 @@ public sealed class PacketBuffer
 {
     private readonly ArrayBufferWriter<byte> buffer = new(1024);
 
-    public ArrayBufferWriter<byte> Writer => buffer;
-
     public ReadOnlySpan<byte> Written => buffer.WrittenSpan;
 
     public ArrayBufferWriter<byte> Clear()

@@ -6,8 +6,6 @@ namespace Vela.Engine.Audio.Synthesis;
 /// </summary>
 public readonly record struct Adsr(float Attack, float Decay, float Sustain, float Release)
 {
-    public static readonly Adsr ORGAN = new(0.005f, 0.05f, 1f, 0.05f);
-
     /// <summary>A running envelope for one note of <paramref name="gateSamples"/> held samples.</summary>
     public EnvelopeState Start(int gateSamples, float sampleRate) => new(this, gateSamples, sampleRate);
 }

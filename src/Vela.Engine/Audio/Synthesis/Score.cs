@@ -159,9 +159,6 @@ public sealed class Score
         return take;
     }
 
-    /// <summary>A random number 0..1 from the piece's own seeded stream.</summary>
-    public float Chance() => rng.NextUnit();
-
     private Span<float> Scratch(int start, int length, int busLength, out int count)
     {
         count = Math.Clamp(busLength - Math.Max(start, 0), 0, Math.Max(length, 0));
