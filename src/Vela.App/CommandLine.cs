@@ -29,7 +29,7 @@ internal static class CommandLine
           --frames N            stop after N frames (with --headless: exit 0 after them)
           --profile PATH        the profile file (default $XDG_DATA_HOME/vela-parking/profile.db)
           --server HOST:PORT    the room server for the online mode (default: local, started if needed)
-          --script FILE         scripted input to replay
+          --script FILE         scripted input to replay (with --headless): lines 'FRAME down|up|tap KEY' or 'FRAME hold'
           --screenshot FILE     save a PNG of frame --at-frame N (default 90), then exit
           --at-frame N          the frame of --screenshot
           --width W --height H  window size in pixels (default 1280x720)
@@ -167,6 +167,11 @@ internal static class CommandLine
                     error = $"unknown option '{a}'";
                     return null;
             }
+        }
+        if (o.ScriptFile != null && !o.Headless)
+        {
+            error = "--script works with --headless only";
+            return null;
         }
         return o;
     }

@@ -44,6 +44,16 @@ public static class Program
 
     private static int RunHeadless(AppOptions options)
     {
+        InputScript? script = null;
+        if (options.ScriptFile != null)
+        {
+            script = InputScript.Load(options.ScriptFile, out string? error);
+            if (script == null)
+            {
+                Console.Error.WriteLine($"vela: {error}");
+                return 2;
+            }
+        }
         using var host = new HeadlessHost(1f / 60f, Environment.TickCount);
         Log.Info($"{GameIdentity.PRODUCT_NAME} starting headless ({options.Frames?.ToString() ?? "no"} frame limit)");
         if (!GameStart.Begin(StartOptions(options)))
@@ -51,12 +61,51 @@ public static class Program
             return 1;
         }
         long limit = options.Frames ?? long.MaxValue;
-        for (long f = 0; f < limit && !host.Loop.QuitRequested; f++)
+        var watch = new ScriptWatch();
+        for (long f = 1; f <= limit && !host.Loop.QuitRequested; f++)
         {
+            if (script != null)
+            {
+                while (!script.BeforeFrame(f, host.Input))
+                {
+                    Console.WriteLine($"frame {f}: holding");
+                    Console.Out.Flush();
+                    // Whoever runs the script decides: stop the process here, or close stdin to go on.
+                    Console.In.ReadToEnd();
+                }
+            }
             host.Step();
+            if (script != null)
+            {
+                watch.AfterFrame(f);
+            }
         }
         GameStart.End();
         return 0;
+    }
+
+    /// <summary>Tells a script's runner, on stdout, the frame in which a level is finished and the one in which its progress is stored.</summary>
+    private sealed class ScriptWatch
+    {
+        private bool finished;
+        private int reached = PlayerInfo.LEVEL_REACHED_NONE - 1;
+
+        public void AfterFrame(long frame)
+        {
+            bool nowFinished = SceneObject.FindAnyOfType<GameController>() is { LevelFinished: true };
+            if (nowFinished && !finished)
+            {
+                Console.WriteLine($"frame {frame}: level finished");
+            }
+            finished = nowFinished;
+            int nowReached = PlayerInfo.LevelReached;
+            if (nowReached != reached)
+            {
+                Console.WriteLine($"frame {frame}: level reached {nowReached}");
+                reached = nowReached;
+            }
+            Console.Out.Flush();
+        }
     }
 
     private static int RunWindow(AppOptions options) => WindowRun.Run(options, StartOptions(options));

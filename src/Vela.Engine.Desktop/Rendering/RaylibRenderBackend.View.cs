@@ -42,7 +42,7 @@ public sealed unsafe partial class RaylibRenderBackend
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(RenderState.InvertCulling ? 0 : 1);
 
-        Vector3 eye = cam.Transform.Position;
+        Vector3 eye = cam.Transform.DrawnPosition;
         SetViewUniforms(eye, env, quality, far);
         ExtractPlanes(viewProjection);
         ResetMaterialState();
@@ -72,7 +72,7 @@ public sealed unsafe partial class RaylibRenderBackend
             {
                 continue;
             }
-            Bounds bounds = r.Bounds;
+            Bounds bounds = r.DrawnBounds;
             if (!Visible(bounds, eye, far))
             {
                 continue;
@@ -201,7 +201,7 @@ public sealed unsafe partial class RaylibRenderBackend
                 }
                 continue;
             }
-            float d = Vector3.Distance(eye, l.Transform.Position) - l.range;
+            float d = Vector3.Distance(eye, l.Transform.DrawnPosition) - l.range;
             if (d < far)
             {
                 lightPick.Add((d, l));
@@ -224,8 +224,8 @@ public sealed unsafe partial class RaylibRenderBackend
         {
             Light l = lightPick[i].Light;
             bool spot = l.type == LightType.SPOT;
-            lightPos[i] = new Vector4(l.Transform.Position, MathF.Max(l.range, 0.01f));
-            lightDir[i] = new Vector4(Vector3.Normalize(l.Direction), spot ? 1f : 0f);
+            lightPos[i] = new Vector4(l.Transform.DrawnPosition, MathF.Max(l.range, 0.01f));
+            lightDir[i] = new Vector4(Vector3.Normalize(l.DrawnDirection), spot ? 1f : 0f);
             float cosOuter = spot ? MathF.Cos(Mathf.Clamp(l.spotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f) : -1f;
             lightColor[i] = new Vector4(l.color.r * l.intensity, l.color.g * l.intensity, l.color.b * l.intensity, cosOuter);
         }
@@ -272,7 +272,7 @@ public sealed unsafe partial class RaylibRenderBackend
         Material? m = r.sharedMaterial;
         ShaderKind kind = m?.Kind ?? ShaderKind.LIT;
         ApplyMaterial(kind, m?.color ?? EngineColor.white, m?.mainTexture, m?.emission ?? 1f, kind == ShaderKind.CAR_PAINT ? m : null, gpu.HasPaintMask);
-        DrawChunks(gpu, r.Transform.LocalToWorld);
+        DrawChunks(gpu, r.Transform.DrawnLocalToWorld);
     }
 
     private void DrawChunks(GpuMesh gpu, Matrix4x4 world)

@@ -7,7 +7,7 @@ namespace Vela.Engine.Core;
 /// Placement of a scene object: local position, rotation and scale relative to its parent, and the
 /// ordered list of children. World values are computed on demand and cached until something moves.
 /// </summary>
-public sealed class Transform : Component
+public sealed partial class Transform : Component
 {
     private readonly List<Transform> children = [];
     private Transform? parent;
@@ -140,17 +140,6 @@ public sealed class Transform : Component
             return localToWorld;
         }
     }
-
-    /// <summary>
-    /// Where this transform is drawn this frame: between the last two fixed steps for a moving body
-    /// (and anything under one), otherwise its placement. Cameras and renderers read these; game
-    /// rules read <see cref="Position"/> and <see cref="Rotation"/>.
-    /// </summary>
-    public Vector3 DrawnPosition => DrawnLocalToWorld.Translation;
-
-    public Quaternion DrawnRotation => Rotation;
-
-    public Matrix4x4 DrawnLocalToWorld => LocalToWorld;
 
     public Matrix4x4 WorldToLocal
     {

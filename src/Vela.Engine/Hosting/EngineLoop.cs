@@ -30,8 +30,9 @@ public interface IFrameRenderer
 /// One frame of the engine, always in this order:
 /// 1. input and network pumps; 2. a pending scene load; 3. "before the first frame";
 /// 4. fixed steps (behaviours, then scene systems such as physics and trigger contacts), at most
-///    <see cref="MaxFixedStepsPerFrame"/>; 5. early frame systems (UI routing), per-frame moments,
-///    waiting routines, late frame systems (tweens), after-frame moments; 6. render;
+///    <see cref="MaxFixedStepsPerFrame"/>, then the share of a step left over sets the drawn poses;
+/// 5. early frame systems (UI routing), per-frame moments, waiting routines, late frame systems
+///    (tweens), after-frame moments; 6. render;
 /// 7. end-of-frame destruction; then the pumps flush.
 /// </summary>
 public sealed class EngineLoop
@@ -132,6 +133,8 @@ public sealed class EngineLoop
             {
                 accumulator = 0f;
             }
+            // Moving bodies are drawn this far from their previous step pose towards the last one.
+            Transform.SetDrawnFraction(accumulator / Clock.FIXED_STEP);
 
             // 5
             int s = 0;

@@ -24,6 +24,7 @@ public static class EngineReset
         Scenes.Reset();
         Runtime.Reset();
         Clock.Reset();
+        Transform.ResetDrawnPoses();
         ResourceStore.Reset();
         Rng.SeedShared(seed);
         Rendering.QualitySettings.Reset();

@@ -17,6 +17,12 @@ public static class InputSystem
 
     public static IInputSource? Source => pump?.Source;
 
+    /// <summary>
+    /// Raised at frame step 1 once this frame's devices are read, before the fixed steps: what
+    /// reacts to keys here reaches this frame's physics.
+    /// </summary>
+    public static event Action? Polled;
+
     /// <summary>Connects a source to a loop (replacing any earlier source); the host calls this once.</summary>
     public static void Attach(EngineLoop loop, IInputSource source)
     {
@@ -39,6 +45,7 @@ public static class InputSystem
         }
         state = new InputState();
         Tilt.Emulation = new TiltEmulation();
+        Polled = null;
     }
 
     private sealed class Pump(EngineLoop loop, IInputSource source) : IFramePump
@@ -58,6 +65,7 @@ public static class InputSystem
             {
                 state.EndPoll(Clock.UnscaledDeltaTime);
             }
+            Polled?.Invoke();
         }
 
         public void AfterFrame()

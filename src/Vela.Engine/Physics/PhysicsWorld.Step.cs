@@ -80,13 +80,21 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             bool active = jb.IsActive;
+            Transform t = rb.Transform;
             if (active || rb.wasActive)
             {
+                // The transform still holds the pose before this step: with the new one, the two drawn between.
+                Vector3 before = t.Position;
+                Quaternion beforeRotation = t.Rotation;
                 Quaternion rot = jb.Orientation;
                 Vector3 pos = (Vector3)jb.Position - Vector3.Transform(rb.ComLocal, rot);
-                Transform t = rb.Transform;
                 t.SetPositionAndRotation(pos, rot);
                 rb.writtenVersion = t.Version;
+                t.RecordStep(before, beforeRotation);
+            }
+            else
+            {
+                t.EndStepMotion();
             }
             rb.wasActive = active;
         }

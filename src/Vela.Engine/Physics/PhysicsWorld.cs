@@ -99,6 +99,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         foreach (RigidBody rb in bodies)
         {
             rb.body = null;
+            rb.Transform.EndStepMotion();
             rb.listed = false;
             rb.colliders.Clear();
             rb.wheels.Clear();
@@ -189,6 +190,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         }
         world.Remove(jb);
         rb.body = null;
+        rb.Transform.EndStepMotion();
         foreach (BoxCollider c in rb.colliders)
         {
             c.owner = null;

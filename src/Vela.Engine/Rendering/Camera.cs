@@ -123,8 +123,9 @@ public sealed class Camera : Behaviour
             {
                 return m;
             }
+            // Where the camera is drawn: a view point on a moving car moves with the car as drawn.
             Transform t = Transform;
-            Matrix4x4 camToWorld = Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
+            Matrix4x4 camToWorld = Matrix4x4.CreateFromQuaternion(t.DrawnRotation) * Matrix4x4.CreateTranslation(t.DrawnPosition);
             Matrix4x4.Invert(camToWorld, out Matrix4x4 inv);
             return inv;
         }

@@ -40,6 +40,9 @@ public sealed class Light : Behaviour
     /// <summary>The direction the light shines (world).</summary>
     public Vector3 Direction => Transform.Forward;
 
+    /// <summary>The direction the light shines where it is drawn this frame (a lamp on a moving car).</summary>
+    public Vector3 DrawnDirection => Transform.DrawnForward;
+
     protected internal override void OnEnabled() => RenderRegistry.Lights.Add(this);
 
     protected internal override void OnDisabled() => RenderRegistry.Lights.Remove(this);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vela.Engine.Core;
 
 namespace Vela.Engine.Rendering;
@@ -85,6 +86,16 @@ public sealed class MeshRenderer : Behaviour, ICloneAware
 
     /// <summary>World-space bounds of the mesh at the current placement.</summary>
     public Bounds Bounds => mesh == null ? new Bounds(Transform.Position, default) : mesh.Bounds.Transformed(Transform.LocalToWorld);
+
+    /// <summary>World-space bounds of the mesh where it is drawn this frame (see <see cref="Transform.DrawnLocalToWorld"/>).</summary>
+    public Bounds DrawnBounds
+    {
+        get
+        {
+            Matrix4x4 world = Transform.DrawnLocalToWorld;
+            return mesh == null ? new Bounds(world.Translation, default) : mesh.Bounds.Transformed(world);
+        }
+    }
 
     /// <summary>The layer of the scene object, for the cameras' culling masks.</summary>
     public int Layer => SceneObject.Layer;

@@ -13,7 +13,7 @@ namespace Vela;
 public sealed class AdsManager : Behaviour, IPrimaryAdsInitListener, IPrimaryAdsLoadListener, IPrimaryAdsShowListener
 {
     /// <summary>The profile key of the ads-off marker.</summary>
-    public const string ADS_OFF_KEY = "adsgone";
+    public const string ADS_OFF_KEY = ProfileKeys.ADS_OFF;
 
     /// <summary>The marker's value that switches interstitials off.</summary>
     public const string ADS_OFF_VALUE = "disabled";

@@ -24,22 +24,22 @@ public static class PlayerInfo
         RIGHT = 1,
     }
 
-    public const string INFO_VERSION_TAG = "info_version";
-    public const string CURRENT_CAR_NAME_TAG = "current_car";
-    public const string CURRENT_CAR_INDEX_TAG = "current_car_index";
-    public const string CONTROL_TYPE_TAG = "control_type";
-    public const string QUALITY_LEVEL_TAG = "quality_level";
-    public const string LEVEL_COUNT_TAG = "level_count";
-    public const string LEVEL_REACHED_TAG = "level_reached";
-    public const string GARAGE_TUTORIAL_TAG = "tutorial_garage";
-    public const string MENU_TUTORIAL_TAG = "tutorial_menu";
-    public const string ALL_INCLUSIVE_TAG = "all_inclusive";
-    public const string RATING_TAG = "rating";
-    public const string WIN_COUNT_TAG = "win_count";
-    public const string LOOSE_COUNT_TAG = "loose_count";
-    public const string PLAYER_NICKNAME_TAG = "player_nickname";
-    public const string PLAYER_XP_COUNT_TAG = "player_xp";
-    public const string PLAYER_LEVEL_TAG = "player_level";
+    public const string INFO_VERSION_TAG = ProfileKeys.INFO_VERSION;
+    public const string CURRENT_CAR_NAME_TAG = ProfileKeys.CURRENT_CAR_NAME;
+    public const string CURRENT_CAR_INDEX_TAG = ProfileKeys.CURRENT_CAR_INDEX;
+    public const string CONTROL_TYPE_TAG = ProfileKeys.CONTROL_TYPE;
+    public const string QUALITY_LEVEL_TAG = ProfileKeys.QUALITY_LEVEL;
+    public const string LEVEL_COUNT_TAG = ProfileKeys.LEVEL_COUNT;
+    public const string LEVEL_REACHED_TAG = ProfileKeys.LEVEL_REACHED;
+    public const string GARAGE_TUTORIAL_TAG = ProfileKeys.GARAGE_TUTORIAL;
+    public const string MENU_TUTORIAL_TAG = ProfileKeys.MENU_TUTORIAL;
+    public const string ALL_INCLUSIVE_TAG = ProfileKeys.ALL_INCLUSIVE;
+    public const string RATING_TAG = ProfileKeys.RATING;
+    public const string WIN_COUNT_TAG = ProfileKeys.WIN_COUNT;
+    public const string LOOSE_COUNT_TAG = ProfileKeys.LOOSE_COUNT;
+    public const string PLAYER_NICKNAME_TAG = ProfileKeys.PLAYER_NICKNAME;
+    public const string PLAYER_XP_COUNT_TAG = ProfileKeys.PLAYER_XP_COUNT;
+    public const string PLAYER_LEVEL_TAG = ProfileKeys.PLAYER_LEVEL;
 
     /// <summary><see cref="LevelReached"/> before any level has been completed.</summary>
     public const int LEVEL_REACHED_NONE = 0;

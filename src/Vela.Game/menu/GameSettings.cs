@@ -12,14 +12,14 @@ namespace Vela;
 /// </summary>
 public static class GameSettings
 {
-    public const string WINDOW_MODE_TAG = "opt_window_mode";
-    public const string RESOLUTION_TAG = "opt_resolution";
-    public const string VSYNC_TAG = "opt_vsync";
-    public const string FRAME_TIME_TAG = "opt_frame_time";
-    public const string MASTER_VOLUME_TAG = "opt_master_volume";
-    public const string MUSIC_VOLUME_TAG = "opt_music_volume";
-    public const string EFFECTS_VOLUME_TAG = "opt_effects_volume";
-    public const string PAD_HANDBRAKE_TAG = "opt_pad_handbrake";
+    public const string WINDOW_MODE_TAG = ProfileKeys.WINDOW_MODE;
+    public const string RESOLUTION_TAG = ProfileKeys.RESOLUTION;
+    public const string VSYNC_TAG = ProfileKeys.VSYNC;
+    public const string FRAME_TIME_TAG = ProfileKeys.FRAME_TIME;
+    public const string MASTER_VOLUME_TAG = ProfileKeys.MASTER_VOLUME;
+    public const string MUSIC_VOLUME_TAG = ProfileKeys.MUSIC_VOLUME;
+    public const string EFFECTS_VOLUME_TAG = ProfileKeys.EFFECTS_VOLUME;
+    public const string PAD_HANDBRAKE_TAG = ProfileKeys.PAD_HANDBRAKE;
 
     public const float DEFAULT_MASTER_VOLUME = 1f;
     public const float DEFAULT_MUSIC_VOLUME = 0.7f;

@@ -35,18 +35,10 @@ public partial class NetRaceManager1
             AdsManager.Instance!.ShowAds();
         }
         SetCurrenttransmissionType(0f);
-        SetShown(gameContainer, false);
         SetInputEnabled(false);
-        if (win)
-        {
-            failedLevelSettings.SetActive(false);
-            completeLevelSettings.SetActive(true);
-        }
-        else
-        {
-            completeLevelSettings.SetActive(false);
-            failedLevelSettings.SetActive(true);
-        }
+        // One result a race: a car left standing in the bay must not park after the race is decided.
+        Session.Judging = false;
+        Session.ShowResult(parked: win);
         if (cameraController.IsAlive())
         {
             cameraController!.Enabled = false;

@@ -1,5 +1,4 @@
 using Vela.Engine.Network;
-using Vela.Engine.UI;
 
 namespace Vela;
 
@@ -8,79 +7,34 @@ public partial class NetRaceManager1
 {
     public bool LoadLevel()
     {
+        HandOverScene();
         CurrentLevelIndex = SceneTransaction.Instance.GetInt(SceneTransaction.LOADING_LEVEL_TAG, -1);
         SceneTransaction.Instance.Clear();
-        if (CurrentLevelIndex == -1)
-        {
-            return false;
-        }
-        SceneObject[] templates = VelaResources.Locations.GetAll();
-        PlayerInfo.LevelsCount = templates.Length;
-        if (CurrentLevelIndex < 0 || CurrentLevelIndex >= templates.Length)
-        {
-            return false;
-        }
-        SceneObject level = SceneObject.Instantiate(templates[CurrentLevelIndex], levelContainer, true);
-        levelController = level.GetComponent<LevelController>();
-        if (levelController == null)
-        {
-            SceneObject.DestroyNow(level);
-            return false;
-        }
-        levelController.availableCarColors = availableCarColors;
-        levelController.ChangeCarColors();
-        levelController.parkingHelpIndicator = transmissionConfig.parkingHelpIndicator;
-        levelController.OnPointReached += OnPointReached;
-        levelController.showTutorial = false;
-
         string? carName = ProfileStore.Current.HasKey(ApplicationConstants.CURRENT_CAR_NAME_PREF_TAG)
             ? ProfileStore.Current.GetString(ApplicationConstants.CURRENT_CAR_NAME_PREF_TAG, null)
             : null;
-        if (carName == null)
-        {
-            Log.Error("Cant find car name");
-        }
-        else if (GameController.IsLongCarName(carName))
-        {
-            foreach (CollidersDetector detector in level.GetComponentsInChildren<CollidersDetector>(true))
-            {
-                detector.ChangeTriggerPos();
-            }
-        }
-        return true;
+        bool loaded = CurrentLevelIndex != -1 && Session.LoadLevel(CurrentLevelIndex, availableCarColors, carName, tutorial: false, OnPointReached);
+        levelController = Session.Level;
+        return loaded;
     }
 
-    public void InitializeIndicators() =>
-        StageIndicators.Rebuild(indicatorsContainer, indicatorPrefab, levelController, inactiveColor);
+    public void InitializeIndicators() => Session.RebuildStages();
 
-    public void UpdateIndicators() =>
-        StageIndicators.Paint(indicatorsContainer, levelController, reachedColor, inactiveColor);
+    public void UpdateIndicators() => Session.PaintStages();
 
     public void InitializeInput()
     {
-        SceneObject? template = PlayerInfo.SelectedControlType switch
+        mobileInput = Session.CreateControls();
+        if (levelController.IsAlive())
         {
-            PlayerInfo.ControlType.ARROWS_RIGHT => arrowsRightPrefab,
-            PlayerInfo.ControlType.VISUAL_WHEEL_RIGHT => visualWheelRightPrefab,
-            PlayerInfo.ControlType.ACCELEROMETER => accelerometerPrefab,
-            PlayerInfo.ControlType.ARROWS_LEFT => arrowsLeftPrefab,
-            PlayerInfo.ControlType.VISUAL_WHEEL_LEFT => visualWheelLeftPrefab,
-            _ => null,
-        };
-        if (template == null)
-        {
-            return;
+            levelController!.mobileInput = mobileInput;
         }
-        SceneObject controls = SceneObject.Instantiate(template, inputContainer, false);
-        mobileInput = controls.GetComponent<VehicleMobileInput>();
         SetInputEnabled(false);
     }
 
     public void CreateCar()
     {
-        Transform? start = levelController!.startPoint;
-        Vector3 position = start.IsAlive() ? start!.Position : Vector3.Zero;
-        Quaternion rotation = start.IsAlive() ? start!.Rotation : Quaternion.Identity;
+        (Vector3 position, Quaternion rotation) = Session.StartPose();
         string path = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}/{1}", VelaResources.Cars.FOLDER, RaceCarName());
         currentCar = NetworkSession.Current.Instantiate(path, position, rotation, 0, null);
         if (currentCar == null)
@@ -88,24 +42,27 @@ public partial class NetRaceManager1
             Log.Error($"Could not create the car '{path}' for the race");
             return;
         }
-        currentCar.Tag = GameController.PLAYER_TAG;
-        if (levelContainer.IsAlive())
-        {
-            currentCar.Transform.SetParent(levelContainer, true);
-        }
-        cameraController = SceneObject.FindAnyOfType<GameCameraController>();
-        if (cameraController.IsAlive())
-        {
-            cameraController!.SetConfig(currentCar.GetComponent<VehicleConfig>());
-            cameraController.SetTarget(currentCar.Transform);
-            cameraController.ChangeCameraMode((int)GameCameraController.CameraMode.TP_Main);
-        }
-        if (mobileInput.IsAlive())
-        {
-            mobileInput!.target = currentCar.GetComponent<VehiclePhysics>();
-        }
-        currentCarCollider = currentCar.GetComponent<CollidersDetector>();
-        levelController.playerCar = currentCar;
+        Session.AdoptCar(currentCar, headLights: false);
+        cameraController = Session.Camera;
+        mobileInput = Session.Input;
+        currentCarCollider = Session.CarContacts;
+    }
+
+    /// <summary>The scene's parts, as the editor fields hold them, go to the session.</summary>
+    private void HandOverScene()
+    {
+        DrivingSession s = Session;
+        s.SetControlTemplates(arrowsRightPrefab, visualWheelRightPrefab, accelerometerPrefab, arrowsLeftPrefab, visualWheelLeftPrefab);
+        s.controlsParent = inputContainer;
+        s.levelParent = levelContainer;
+        s.drivingScreen = gameContainer;
+        s.gears = transmissionConfig;
+        s.parkedPanel = completeLevelSettings;
+        s.failedPanel = failedLevelSettings;
+        s.stagesContainer = indicatorsContainer;
+        s.stageTemplate = indicatorPrefab;
+        s.stageReachedColor = reachedColor;
+        s.stageOpenColor = inactiveColor;
     }
 
     /// <summary>

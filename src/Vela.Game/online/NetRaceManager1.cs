@@ -81,6 +81,9 @@ public partial class NetRaceManager1 : NetworkBehaviour
     private NetworkView? view;
     private bool startRoutineStarted;
 
+    /// <summary>The driving this race's rules run on.</summary>
+    public DrivingSession Session { get; } = new();
+
     private static RoomClient Client => NetworkSession.Current.Client;
 
     private NetworkView? View => view.IsAlive() ? view : view = GetComponent<NetworkView>();
@@ -146,7 +149,7 @@ public partial class NetRaceManager1 : NetworkBehaviour
                 break;
             case RaceState.RACING:
                 SetText(timerText, FormatRaceTime(raceTime));
-                if (currentCarCollider.IsAlive() && currentCarCollider!.IsCollided() && !failedLevelSettings.Active)
+                if (Session.CheckContact() && !failedLevelSettings.Active)
                 {
                     StopGameFail(false);
                     View?.SendRemoteCall(nameof(StopGameWin), RemoteCallTarget.OTHERS, true);
@@ -156,15 +159,7 @@ public partial class NetRaceManager1 : NetworkBehaviour
     }
 
     /// <summary>"59.99" below a minute, "1:15.5" from a minute on.</summary>
-    public static string FormatRaceTime(float t)
-    {
-        if (t < 60f)
-        {
-            return string.Format(CultureInfo.InvariantCulture, "{0:0.00}", t);
-        }
-        int minutes = (int)(t / 60f);
-        return string.Format(CultureInfo.InvariantCulture, "{0}:{1:0.0}", minutes, t - minutes * 60f);
-    }
+    public static string FormatRaceTime(float t) => TimeFormat.RaceTimer(t);
 
     public void CheckCountdown()
     {
@@ -207,47 +202,25 @@ public partial class NetRaceManager1 : NetworkBehaviour
         SetInputEnabled(true);
     }
 
-    /// <summary>The level's handler: stages count only in P; the level's call with the stage count is the finish.</summary>
+    /// <summary>The level's handler: stages count only when parked; the level's call with the stage count is the finish.</summary>
     public void OnPointReached(int index)
     {
-        if (!mobileInput.IsAlive() || mobileInput!.TransInput != (int)VehicleMobileInput.Transmission.P || state == RaceState.FINISHED)
+        if (state == RaceState.FINISHED || Session.JudgeBay(index) != BayVerdict.LEVEL)
         {
-            return;
-        }
-        if (!levelController.IsAlive())
-        {
-            return;
-        }
-        if (levelController!.CurrentStageIndex < levelController.TotalStages)
-        {
-            levelController.SetPointReached(index);
-            UpdateIndicators();
             return;
         }
         state = RaceState.FINISHED;
         if (levelTimeText.IsAlive())
         {
-            levelTime = Clock.RealTimeSinceStartup - levelController.TimeSinceStart;
+            levelTime = Session.LevelSeconds;
             levelTimeText!.Value = GameController.FormatLevelTime(levelTime);
         }
         StopGameWin(false);
         View?.SendRemoteCall(nameof(StopGameFail), RemoteCallTarget.OTHERS, true);
     }
 
-    /// <summary>Selects gear <paramref name="value"/> (truncated): the driver input, the gear display and the camera follow.</summary>
-    public void SetCurrenttransmissionType(float value)
-    {
-        int mode = (int)value;
-        if (mobileInput.IsAlive())
-        {
-            mobileInput!.setCurrentTransmissionMode(mode);
-        }
-        transmissionConfig.SelectButton(mode);
-        if (cameraController.IsAlive())
-        {
-            cameraController!.SetTransmissionType(mode);
-        }
-    }
+    /// <summary>Selects gear <paramref name="value"/> (truncated): the driver input, the gear display, the camera and the reversing lamps follow.</summary>
+    public void SetCurrenttransmissionType(float value) => Session.SetGear((int)value);
 
     public void SetInputEnabled(bool value)
     {
@@ -273,13 +246,7 @@ public partial class NetRaceManager1 : NetworkBehaviour
 
     public void UpdatePlayerProperties() => PlayerSnapshot.Publish(false);
 
-    private static void SetShown(SceneObject? obj, bool value)
-    {
-        if (obj.IsAlive())
-        {
-            obj!.SetActive(value);
-        }
-    }
+    private static void SetShown(SceneObject? obj, bool value) => DrivingSession.SetShown(obj, value);
 
     private static void SetText(Text? text, string value)
     {

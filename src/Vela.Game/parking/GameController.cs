@@ -1,4 +1,3 @@
-using System.Globalization;
 using Vela.Engine.UI;
 
 namespace Vela;
@@ -9,14 +8,10 @@ namespace Vela;
 /// hands the car to the camera and the driver input. It accepts a stage only in P, fails the level
 /// when the car touches an obstacle, shows the result panels, stores the level reached and asks for
 /// an interstitial at the breaks. The buttons and the gear slider of the scene call its public operations.
+/// The driving itself (controls, car, gear, verdicts, panels) is the <see cref="DrivingSession"/>'s.
 /// </summary>
 public partial class GameController : Behaviour
 {
-    /// <summary>Car numbers (the first three characters of the car's name) whose end points grow by half a metre: bits 6, 8, 9, 10, 12, 13.</summary>
-    public const int LONG_CAR_MASK = 0x3740;
-
-    public const int LONG_CAR_MAX_NUMBER = 13;
-
     /// <summary>The tag of the player's own car.</summary>
     public const string PLAYER_TAG = "Player";
 
@@ -91,6 +86,9 @@ public partial class GameController : Behaviour
 
     private bool levelFailed;
 
+    /// <summary>The driving this controller's rules run on.</summary>
+    public DrivingSession Session { get; } = new();
+
     /// <summary>The last completion time, seconds.</summary>
     public float LevelTime => levelTime;
 
@@ -104,12 +102,10 @@ public partial class GameController : Behaviour
 
     protected override void OnFrame()
     {
-        if (currentCarCollider.IsAlive() && currentCarCollider!.IsCollided() && !failedLevelSettings.Active)
+        if (Session.CheckContact() && !failedLevelSettings.Active)
         {
             SetCurrenttransmissionType(0f);
-            SetShown(gameLevelContainer, false);
-            completeLevelSettings.SetActive(false);
-            failedLevelSettings.SetActive(true);
+            Session.ShowResult(parked: false);
             if (levelFailed)
             {
                 AskForAd();
@@ -121,24 +117,8 @@ public partial class GameController : Behaviour
     public void RestartLevel()
     {
         levelFinished = false;
-        if (levelController.IsAlive())
-        {
-            levelController!.Reset();
-        }
-        if (currentCarCollider.IsAlive())
-        {
-            currentCarCollider!.Reset();
-        }
-        PlaceCarAtSpawn();
-        failedLevelSettings.SetActive(false);
-        completeLevelSettings.SetActive(false);
-        if (mobileInput.IsAlive())
-        {
-            mobileInput!.Reset();
-        }
-        SetCurrenttransmissionType(0f);
-        SetShown(gameLevelContainer, true);
-        RefreshStageIndicators();
+        screenShotSettings.SetActive(false);
+        Session.Restart();
     }
 
     public void NextLevel()
@@ -179,226 +159,103 @@ public partial class GameController : Behaviour
     }
 
     /// <summary>Selects gear <paramref name="value"/> (truncated): the driver input, the gear display, the camera and the reversing lights follow.</summary>
-    public void SetCurrenttransmissionType(float value)
-    {
-        int mode = (int)value;
-        if (mobileInput.IsAlive())
-        {
-            mobileInput!.setCurrentTransmissionMode(mode);
-        }
-        transmissionConfig.SelectButton(mode);
-        if (cameraController.IsAlive())
-        {
-            cameraController!.SetTransmissionType(mode);
-        }
-        if (visuals.IsAlive())
-        {
-            visuals!.SetBackLightsEnable(mode == (int)VehicleMobileInput.Transmission.R);
-        }
-    }
+    public void SetCurrenttransmissionType(float value) => Session.SetGear((int)value);
 
-    /// <summary>The level's point-reached handler: a stage counts only in P; the level's call with the stage count completes the level.</summary>
+    /// <summary>The level's point-reached handler: a stage counts only when parked; the level's call with the stage count completes the level.</summary>
     public void OnPointReached(int index)
     {
-        if (!mobileInput.IsAlive() || mobileInput!.TransInput != (int)VehicleMobileInput.Transmission.P || levelFinished || !levelController.IsAlive())
+        if (levelFinished)
         {
             return;
         }
-        if (levelController!.CurrentStageIndex < levelController.TotalStages)
+        if (Session.JudgeBay(index) == BayVerdict.LEVEL)
         {
-            levelController.SetPointReached(index);
-            RefreshStageIndicators();
-            return;
+            CompleteLevel();
         }
-        CompleteLevel();
     }
 
-    /// <summary>Removes the level, the car and the controls (at the end of the frame).</summary>
+    /// <summary>Removes the level, the car and the controls (at the end of the frame); the old level's events stop at once.</summary>
     public void ClearLevel()
     {
-        if (levelController.IsAlive())
-        {
-            levelController!.OnDestroyLevel();
-        }
-        if (levelContainer.IsAlive())
-        {
-            foreach (Transform child in levelContainer!.Transform.Children)
-            {
-                SceneObject.Destroy(child.SceneObject);
-            }
-        }
-        if (mobileInput.IsAlive())
-        {
-            SceneObject.Destroy(mobileInput!.SceneObject);
-        }
+        Session.Clear();
+        Mirror();
     }
 
     /// <summary>"42.500 sec" under a minute, "1 min 15.5 sec" from a minute on.</summary>
-    public static string FormatLevelTime(float t)
-    {
-        int minutes = (int)(t / 60f);
-        float seconds = t % 60f;
-        return minutes < 1
-            ? string.Format(CultureInfo.InvariantCulture, "{0:0.000} sec", t)
-            : string.Format(CultureInfo.InvariantCulture, "{0} min {1:0.0} sec", minutes, seconds);
-    }
+    public static string FormatLevelTime(float t) => TimeFormat.Result(t);
 
-    /// <summary>Whether a car of this name gets the long car's larger end points: its first three characters are one of the long car numbers.</summary>
-    public static bool IsLongCarName(string? carName)
-    {
-        if (carName == null || carName.Length < 3)
-        {
-            return false;
-        }
-        if (!int.TryParse(carName.AsSpan(0, 3), NumberStyles.Integer, CultureInfo.InvariantCulture, out int number))
-        {
-            return false;
-        }
-        return number >= 0 && number <= LONG_CAR_MAX_NUMBER && ((LONG_CAR_MASK >> number) & 1) == 1;
-    }
+    /// <summary>Whether a car of this name gets the long car's larger end points.</summary>
+    public static bool IsLongCarName(string? carName) => LongCars.IsLongCarName(carName);
 
     private void StartSequence()
     {
+        HandOverScene();
         completeLevelSettings.SetActive(false);
         failedLevelSettings.SetActive(false);
         screenShotSettings.SetActive(false);
-        SetShown(gameLevelContainer, true);
+        levelFinished = false;
+        Session.ShowDriving();
 
-        VehicleMobileInput? createdInput = CreateControls();
-        if (!LoadLevel())
+        Session.CreateControls();
+        CurrentLevelIndex = SceneTransaction.Instance.GetInt(SceneTransaction.LOADING_LEVEL_TAG, loadingLevelIndex);
+        SceneTransaction.Instance.Clear();
+        string? carName = ProfileStore.Current.HasKey(ApplicationConstants.CURRENT_CAR_NAME_PREF_TAG)
+            ? ProfileStore.Current.GetString(ApplicationConstants.CURRENT_CAR_NAME_PREF_TAG, null)
+            : null;
+        if (CurrentLevelIndex == -1 || !Session.LoadLevel(CurrentLevelIndex, availableCarColors, carName, tutorial: true, OnPointReached))
         {
+            Mirror();
             Log.Error("ERROR when loading level");
             SceneLoader.LoadScene(VelaScene.GARAGE, true, true);
             return;
         }
-        CreateStageIndicators();
-        LoadCar();
-        Connect(createdInput);
+        Session.RebuildStages();
+        LoadCar(carName);
+        CurrentCameraMode = (int)GameCameraController.CameraMode.TP_Main;
     }
 
-    private VehicleMobileInput? CreateControls()
+    /// <summary>The scene's parts, as the editor fields hold them, go to the session (again on every level: a test may swap them).</summary>
+    private void HandOverScene()
     {
-        mobileInput = null;
-        SceneObject? template = PlayerInfo.SelectedControlType switch
-        {
-            PlayerInfo.ControlType.ARROWS_RIGHT => arrowsRightPrefab,
-            PlayerInfo.ControlType.VISUAL_WHEEL_RIGHT => visualWheelRightPrefab,
-            PlayerInfo.ControlType.ACCELEROMETER => accelerometerPrefab,
-            PlayerInfo.ControlType.ARROWS_LEFT => arrowsLeftPrefab,
-            PlayerInfo.ControlType.VISUAL_WHEEL_LEFT => visualWheelLeftPrefab,
-            _ => null,
-        };
-        if (template == null)
-        {
-            return null;
-        }
-        SceneObject controls = SceneObject.Instantiate(template, container.IsAlive() ? container!.Transform : null, false);
-        mobileInput = controls.GetComponent<VehicleMobileInput>();
-        return mobileInput;
+        DrivingSession s = Session;
+        s.SetControlTemplates(arrowsRightPrefab, visualWheelRightPrefab, accelerometerPrefab, arrowsLeftPrefab, visualWheelLeftPrefab);
+        s.controlsParent = container.IsAlive() ? container!.Transform : null;
+        s.levelParent = levelContainer.IsAlive() ? levelContainer!.Transform : null;
+        s.drivingScreen = gameLevelContainer;
+        s.gears = transmissionConfig;
+        s.parkedPanel = completeLevelSettings;
+        s.failedPanel = failedLevelSettings;
+        s.stagesContainer = indicatorsContainer;
+        s.stageTemplate = indicatorPrefab;
+        s.stageReachedColor = reachedColor;
+        s.stageOpenColor = inactiveColor;
     }
 
-    private bool LoadLevel()
+    private void LoadCar(string? name)
     {
-        levelFinished = false;
-        levelController = null;
-        CurrentLevelIndex = SceneTransaction.Instance.GetInt(SceneTransaction.LOADING_LEVEL_TAG, loadingLevelIndex);
-        SceneTransaction.Instance.Clear();
-        if (CurrentLevelIndex == -1)
-        {
-            return false;
-        }
-        SceneObject[] templates = VelaResources.Locations.GetAll();
-        if (CurrentLevelIndex < 0 || CurrentLevelIndex >= templates.Length)
-        {
-            return false;
-        }
-        PlayerInfo.LevelsCount = templates.Length;
-        SceneObject? template = templates[CurrentLevelIndex];
-        if (template == null)
-        {
-            return false;
-        }
-        SceneObject level = SceneObject.Instantiate(template, levelContainer.IsAlive() ? levelContainer!.Transform : null, true);
-        levelController = level.GetComponent<LevelController>();
-        if (levelController == null)
-        {
-            // A level file that could not be read keeps its place in the catalogue as an empty template.
-            SceneObject.DestroyNow(level);
-            return false;
-        }
-        // A scene without its own colours leaves each level its own palette.
-        if (availableCarColors.Length > 0)
-        {
-            levelController.availableCarColors = availableCarColors;
-        }
-        levelController.ChangeCarColors();
-        levelController.parkingHelpIndicator = transmissionConfig.parkingHelpIndicator;
-        levelController.driveHelpIndicator = transmissionConfig.driveHelpIndicator;
-        levelController.mobileInput = mobileInput;
-
-        if (!ProfileStore.Current.HasKey(ApplicationConstants.CURRENT_CAR_NAME_PREF_TAG)
-            || string.IsNullOrEmpty(ProfileStore.Current.GetString(ApplicationConstants.CURRENT_CAR_NAME_PREF_TAG, null)))
-        {
-            Log.Error("Cant find car name");
-        }
-        else if (IsLongCarName(ProfileStore.Current.GetString(ApplicationConstants.CURRENT_CAR_NAME_PREF_TAG, null)))
-        {
-            foreach (CollidersDetector detector in level.GetComponentsInChildren<CollidersDetector>(true))
-            {
-                detector.ChangeTriggerPos();
-            }
-        }
-        return true;
-    }
-
-    private void CreateStageIndicators() =>
-        StageIndicators.Rebuild(indicatorsContainer, indicatorPrefab, levelController, inactiveColor);
-
-    private void RefreshStageIndicators() =>
-        StageIndicators.Paint(indicatorsContainer, levelController, reachedColor, inactiveColor);
-
-    private void LoadCar()
-    {
-        currentCar = null;
-        currentCarCollider = null;
-        visuals = null;
-        spawnPoint = levelController!.startPoint;
-        string? name = ProfileStore.Current.HasKey(ApplicationConstants.CURRENT_CAR_NAME_PREF_TAG)
-            ? ProfileStore.Current.GetString(ApplicationConstants.CURRENT_CAR_NAME_PREF_TAG, null)
-            : null;
+        SceneObject? car = null;
         SceneObject? template = VelaResources.Cars.Load(name);
         if (template != null)
         {
-            Vector3 position = spawnPoint.IsAlive() ? spawnPoint!.Position : Vector3.Zero;
-            Quaternion rotation = spawnPoint.IsAlive() ? spawnPoint!.Rotation : Quaternion.Identity;
-            currentCar = SceneObject.Instantiate(template, position, rotation, levelContainer.IsAlive() ? levelContainer!.Transform : null);
-            currentCar.Tag = PLAYER_TAG;
-            Utils.DisableMultiplayerComponents(currentCar);
-            currentCarCollider = currentCar.GetComponent<CollidersDetector>();
-            visuals = currentCar.GetComponent<VehicleVisuals>();
-            visuals?.SetLightsEnable(enableLights);
+            (Vector3 position, Quaternion rotation) = Session.StartPose();
+            car = SceneObject.Instantiate(template, position, rotation, levelContainer.IsAlive() ? levelContainer!.Transform : null);
+            Utils.DisableMultiplayerComponents(car);
         }
-        levelController.playerCar = currentCar;
-        levelController.OnPointReached += OnPointReached;
+        Session.AdoptCar(car, enableLights);
+        Mirror();
     }
 
-    private void Connect(VehicleMobileInput? createdInput)
+    /// <summary>The fields the scene and the other components read follow the session.</summary>
+    private void Mirror()
     {
-        cameraController = SceneObject.FindAnyOfType<GameCameraController>();
-        // After a level change the previous controls live until the end of this frame: keep the new ones.
-        mobileInput = createdInput.IsAlive() ? createdInput : SceneObject.FindAnyOfType<VehicleMobileInput>();
-        CurrentCameraMode = (int)GameCameraController.CameraMode.TP_Main;
-        if (cameraController.IsAlive())
-        {
-            cameraController!.SetConfig(currentCar.IsAlive() ? currentCar!.GetComponent<VehicleConfig>() : null);
-            cameraController.SetTarget(currentCar.IsAlive() ? currentCar!.Transform : null);
-            cameraController.ChangeCameraMode((int)GameCameraController.CameraMode.TP_Main);
-        }
-        if (mobileInput.IsAlive())
-        {
-            mobileInput!.target = currentCar.IsAlive() ? currentCar!.GetComponent<VehiclePhysics>() : null;
-        }
-        SetCurrenttransmissionType(0f);
+        DrivingSession s = Session;
+        mobileInput = s.Input;
+        levelController = s.Level;
+        currentCar = s.Car;
+        currentCarCollider = s.CarContacts;
+        visuals = s.Visuals;
+        spawnPoint = s.Spawn;
+        cameraController = s.Camera ?? SceneObject.FindAnyOfType<GameCameraController>();
     }
 
     private void CompleteLevel()
@@ -411,30 +268,11 @@ public partial class GameController : Behaviour
         }
         if (levelTimeText.IsAlive())
         {
-            float t = Clock.RealTimeSinceStartup - levelController!.TimeSinceStart;
-            levelTime = t;
-            levelTimeText!.Value = FormatLevelTime(t);
+            levelTime = Session.LevelSeconds;
+            levelTimeText!.Value = FormatLevelTime(levelTime);
         }
-        SetShown(gameLevelContainer, false);
-        failedLevelSettings.SetActive(false);
-        completeLevelSettings.SetActive(true);
+        Session.ShowResult(parked: true);
         cameraController?.ChangeCameraMode((int)GameCameraController.CameraMode.TP_Main);
-    }
-
-    /// <summary>Moves the car back to the level's start, at rest.</summary>
-    private void PlaceCarAtSpawn()
-    {
-        if (!currentCar.IsAlive() || !spawnPoint.IsAlive())
-        {
-            return;
-        }
-        currentCar!.Transform.SetPositionAndRotation(spawnPoint!.Position, spawnPoint.Rotation);
-        // A car moved back keeps no speed from before, or it would roll on from the start point.
-        if (currentCar.GetComponent<RigidBody>() is { } body)
-        {
-            body.Velocity = Vector3.Zero;
-            body.AngularVelocity = Vector3.Zero;
-        }
     }
 
     private static void AskForAd()
@@ -445,11 +283,5 @@ public partial class GameController : Behaviour
         }
     }
 
-    private static void SetShown(SceneObject? obj, bool value)
-    {
-        if (obj.IsAlive())
-        {
-            obj!.SetActive(value);
-        }
-    }
+    private static void SetShown(SceneObject? obj, bool value) => DrivingSession.SetShown(obj, value);
 }

@@ -9,7 +9,7 @@ namespace Vela;
 /// </summary>
 public class GameSounds : Behaviour
 {
-    public GameController? game;
+    public DrivingSession? session;
 
     /// <summary>Hum pitch at rest and added per metre a second.</summary>
     public float idlePitch = 0.8f;
@@ -35,7 +35,7 @@ public class GameSounds : Behaviour
 
     protected override void OnFrame()
     {
-        if (!game.IsAlive() || effects == null)
+        if (session == null || effects == null)
         {
             return;
         }
@@ -46,7 +46,7 @@ public class GameSounds : Behaviour
 
     private void FollowLevel()
     {
-        LevelController? now = game!.levelController;
+        LevelController? now = session!.Level;
         if (now != level)
         {
             level = now;
@@ -61,13 +61,13 @@ public class GameSounds : Behaviour
             }
             stage = s;
         }
-        bool c = game.completeLevelSettings.Active;
+        bool c = session.parkedPanel.Active;
         if (c && !complete)
         {
             Play(SoundBank.LEVEL_COMPLETE);
         }
         complete = c;
-        bool f = game.failedLevelSettings.Active;
+        bool f = session.failedPanel.Active;
         if (f && !failed)
         {
             Play(SoundBank.CRASH);
@@ -78,7 +78,7 @@ public class GameSounds : Behaviour
 
     private void FollowGear()
     {
-        int g = game!.mobileInput.IsAlive() ? game.mobileInput!.TransInput : -1;
+        int g = session!.Input.IsAlive() ? session.Input!.TransInput : -1;
         if (g != gear && gear >= 0 && g >= 0)
         {
             Play(SoundBank.GEAR_CLICK, 0.6f);
@@ -88,7 +88,7 @@ public class GameSounds : Behaviour
 
     private void FollowEngine()
     {
-        SceneObject? car = game!.currentCar;
+        SceneObject? car = session!.Car;
         if (car != humCar)
         {
             humCar = car;
@@ -106,7 +106,7 @@ public class GameSounds : Behaviour
         {
             return;
         }
-        bool running = Clock.TimeScale > 0f && game.gameLevelContainer is { ActiveSelf: true };
+        bool running = Clock.TimeScale > 0f && session.DrivingScreenShown;
         if (!running)
         {
             if (hum!.IsPlaying && !hum.IsPaused)

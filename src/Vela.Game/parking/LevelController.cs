@@ -11,7 +11,7 @@ public class LevelController : Behaviour
     public delegate void PointReachDelegate(int index);
 
     /// <summary>Dot product of car forward and end-point right above which the car counts as facing the right way (about 45.6 degrees).</summary>
-    public const float SAME_DIRECTION_DOT = 0.7f;
+    public const float SAME_DIRECTION_DOT = ParkedRule.SAME_DIRECTION_DOT;
 
     public VelaScene levelScene = VelaScene.GAME;
 
@@ -129,7 +129,7 @@ public class LevelController : Behaviour
         {
             return;
         }
-        if (CurrentEndPointDetector.IsCollided() && AreCarInSameDirectionWithPoint())
+        if (ParkedRule.StandsIn(CurrentEndPointDetector, playerCar.Transform))
         {
             if (showTutorial)
             {
@@ -160,7 +160,9 @@ public class LevelController : Behaviour
     {
         if (CurrentEndPointDetector.IsAlive())
         {
-            CurrentEndPointDetector!.SceneObject.SetActive(false);
+            // A hidden bay hears no trigger exit: clear what it holds, or it would count the car again when shown.
+            CurrentEndPointDetector!.Reset();
+            CurrentEndPointDetector.SceneObject.SetActive(false);
         }
         CurrentStageIndex++;
         if (CurrentStageIndex < TotalStages)
@@ -243,16 +245,6 @@ public class LevelController : Behaviour
         {
             endPointColorChanger!.SetColor(color);
         }
-    }
-
-    private bool AreCarInSameDirectionWithPoint() =>
-        FacesSameWay(playerCar!.Transform.Forward, CurrentEndPointDetector!.Transform.Right);
-
-    /// <summary>The direction test on unit vectors: the car's forward against the end point's x axis, strictly above 0.7.</summary>
-    internal static bool FacesSameWay(Vector3 forward, Vector3 right)
-    {
-        float dot = (forward.X * right.X + forward.Y * right.Y) + forward.Z * right.Z;
-        return dot > SAME_DIRECTION_DOT;
     }
 
     private static void SetShown(SceneObject? obj, bool value)

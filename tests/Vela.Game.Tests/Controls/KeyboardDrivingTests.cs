@@ -31,10 +31,11 @@ public class KeyboardDrivingTests
 
     [Theory]
     [MemberData(nameof(Templates))]
-    public void Keys_press_the_pedals_and_steer_through_each_templates_own_widgets(string path, PlayerInfo.ControlType type)
+    public void Keys_drive_the_car_directly_with_each_template_and_its_widgets_show_them(string path, PlayerInfo.ControlType type)
     {
         using var host = new HeadlessHost();
-        (VehicleMobileInput input, VehiclePhysics car, _) = Spawn(path, type);
+        (VehicleMobileInput input, VehiclePhysics car, SceneObject controls) = Spawn(path, type);
+        KeyPressDisplay display = controls.GetComponent<KeyPressDisplay>()!;
         host.Step();
         input.setCurrentTransmissionMode((int)VehicleMobileInput.Transmission.D);
 
@@ -52,6 +53,18 @@ public class KeyboardDrivingTests
         host.Input.PressKey(Key.D);
         host.RunFor(1.5f);
         Assert.True(car.SteerInput > 0.95f, $"steering {car.SteerInput}");
+        if (display.rightArrow != null)
+        {
+            Assert.True(display.rightArrow.ShownPressed && !display.rightArrow.IsDown);
+            Assert.False(display.leftArrow!.ShownPressed);
+        }
+        if (display.wheel is { } wheel)
+        {
+            // Turned on screen as far as the keys steer, but the wheel's own input stays untouched.
+            float shown = wheel.steeringWheel!.Transform.LocalEulerAngles.Z;
+            Assert.Equal(0f, Vela.Engine.Mathematics.Mathf.DeltaAngle(shown, -car.SteerInput * wheel.maxAngle), 0);
+            Assert.Equal(0f, wheel.GetInput());
+        }
         host.Input.ReleaseKey(Key.D);
         host.Input.PressKey(Key.LEFT);
         host.RunFor(2.5f);
@@ -63,7 +76,7 @@ public class KeyboardDrivingTests
     }
 
     [Fact]
-    public void The_gamepad_works_the_same_widgets_and_bindings_come_from_the_profile()
+    public void The_gamepad_drives_the_same_way_and_bindings_come_from_the_profile()
     {
         using var host = new HeadlessHost();
         KeyBindings.Store.Write(KeyBindings.ACCELERATOR_TAG, "I, NOPE");
@@ -83,6 +96,22 @@ public class KeyboardDrivingTests
         host.RunFor(1.5f);
         Assert.Equal(-1f, car.ThrottleInput);
         Assert.Equal(-0.5f, car.SteerInput, 1);
+    }
+
+    [Fact]
+    public void While_controls_drive_the_keys_steer_the_car_only_and_the_emulated_tilt_gets_them_back_after()
+    {
+        using var host = new HeadlessHost();
+        (_, VehiclePhysics car, SceneObject controls) = Spawn(ControlTemplates.TILT, PlayerInfo.ControlType.ACCELEROMETER);
+        host.Step();
+        host.Input.PressKey(Key.D);
+        host.RunFor(1f);
+        Assert.Equal(0f, Tilt.Vector.X);
+        Assert.True(car.SteerInput > 0.95f, $"steering {car.SteerInput}");
+
+        SceneObject.Destroy(controls);
+        host.RunFor(1f);
+        Assert.Equal(1f, Tilt.Vector.X);
     }
 
     [Fact]

@@ -85,7 +85,7 @@ public sealed class LevelBuilderTests : IDisposable
     [Fact]
     public void Every_level_can_be_parked_by_the_real_cars_open_to_it()
     {
-        var roster = new CarRoster(CarCatalogue.Sheets.Select((s, i) => new CarSize(s.Length, s.Width, CarRoster.LONG_CARS.Contains(i))).ToArray());
+        var roster = new CarRoster(CarCatalogue.Sheets.Select((s, i) => new CarSize(s.Length, s.Width, LongCars.IsLong(i))).ToArray());
         var check = new LevelGeometryCheck(roster);
         var problems = new List<string>();
         for (int i = 0; i < LevelCatalogue.Count; i++)

@@ -101,7 +101,7 @@ public sealed class LevelControllerTests : IDisposable
     public void The_direction_test_needs_a_dot_product_strictly_above_0_7(float x, bool faces)
     {
         var forward = new Vector3(x, 0f, MathF.Sqrt(1f - x * x));
-        Assert.Equal(faces, LevelController.FacesSameWay(forward, Vector3.UnitX));
+        Assert.Equal(faces, ParkedRule.FacesSameWay(forward, Vector3.UnitX));
     }
 
     [Fact]

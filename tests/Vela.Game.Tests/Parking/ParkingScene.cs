@@ -18,7 +18,7 @@ internal sealed class ParkingScene : IDisposable
     public const string CAR = "001 Compact Five";
 
     public ParkingScene(int level = 0, string car = CAR, PlayerInfo.ControlType controls = PlayerInfo.ControlType.ARROWS_RIGHT,
-        IReadOnlyList<(string FileName, string Text)>? levels = null, Action? beforeLoad = null)
+        IReadOnlyList<(string FileName, string Text)>? levels = null, Action? beforeLoad = null, VelaScene scene = VelaScene.GAME)
     {
         Host = new HeadlessHost(Clock.FIXED_STEP);
         CarCatalogue.Register();
@@ -44,7 +44,7 @@ internal sealed class ParkingScene : IDisposable
         }
         beforeLoad?.Invoke();
         SceneTransaction.Instance.Put(SceneTransaction.LOADING_LEVEL_TAG, level);
-        Assert.True(Scenes.Load((int)VelaScene.GAME));
+        Assert.True(Scenes.Load((int)scene));
         Host.Step();
     }
 

@@ -10,7 +10,7 @@ namespace Vela.Game.Tests.Vehicles;
 
 public class CarCatalogueTests
 {
-    private static readonly string[] LongCars = ["006", "008", "009", "010", "012", "013"];
+    private static readonly string[] LongCarNumbers = ["006", "008", "009", "010", "012", "013"];
 
     [Fact]
     public void Fourteen_numbered_cars_in_order_with_the_long_ones_half_a_metre_longer()
@@ -25,8 +25,8 @@ public class CarCatalogueTests
             Assert.StartsWith(i.ToString("000"), name);
             Assert.True(name.Length > 4 && name[3] == ' ', name);
         }
-        float longest = CarCatalogue.Sheets.Where(s => !LongCars.Contains(s.Number)).Max(s => s.Length);
-        float shortestLong = CarCatalogue.Sheets.Where(s => LongCars.Contains(s.Number)).Min(s => s.Length);
+        float longest = CarCatalogue.Sheets.Where(s => !LongCarNumbers.Contains(s.Number)).Max(s => s.Length);
+        float shortestLong = CarCatalogue.Sheets.Where(s => LongCarNumbers.Contains(s.Number)).Min(s => s.Length);
         Assert.True(shortestLong >= longest + 0.5f, $"{shortestLong} vs {longest}");
         Assert.Equal(CarCatalogue.Sheets.Count, CarCatalogue.Sheets.Select(s => (s.Mass, s.DriveForce, s.TopSpeed, s.SteerLock)).Distinct().Count());
     }

@@ -57,21 +57,22 @@ public static class ControlTemplates
         canvas.KeyboardNavigation = false;
         SceneObject root = canvas.SceneObject;
         VehicleMobileInput input = root.AddComponent<VehicleMobileInput>();
-        ControlKeyDriver driver = root.AddComponent<ControlKeyDriver>();
+        KeyPressDisplay display = root.AddComponent<KeyPressDisplay>();
+        display.input = input;
 
         // Pedals go on the side away from the steering hand; with tilt, gas right and brakes left.
         bool pedalsRight = steering == Steering.TILT || !rightHand;
         if (steering == Steering.TILT)
         {
-            driver.acceleratorPedal = MakePedal(root, input, Pedal.ACCELERATOR, "GAS", true, MARGIN, MARGIN, new Vector2(110f, 180f));
-            driver.brakePedal = MakePedal(root, input, Pedal.BRAKE, "BRAKE", false, MARGIN, MARGIN, new Vector2(130f, 120f));
-            driver.handbrakePedal = MakePedal(root, input, Pedal.HANDBRAKE, "HAND BRAKE", false, MARGIN, MARGIN + 120f + 16f, new Vector2(130f, 64f));
+            display.acceleratorPedal = MakePedal(root, input, Pedal.ACCELERATOR, "GAS", true, MARGIN, MARGIN, new Vector2(110f, 180f));
+            display.brakePedal = MakePedal(root, input, Pedal.BRAKE, "BRAKE", false, MARGIN, MARGIN, new Vector2(130f, 120f));
+            display.handbrakePedal = MakePedal(root, input, Pedal.HANDBRAKE, "HAND BRAKE", false, MARGIN, MARGIN + 120f + 16f, new Vector2(130f, 64f));
         }
         else
         {
-            driver.acceleratorPedal = MakePedal(root, input, Pedal.ACCELERATOR, "GAS", pedalsRight, MARGIN, MARGIN, new Vector2(110f, 180f));
-            driver.brakePedal = MakePedal(root, input, Pedal.BRAKE, "BRAKE", pedalsRight, MARGIN + 110f + GAP, MARGIN, new Vector2(130f, 120f));
-            driver.handbrakePedal = MakePedal(root, input, Pedal.HANDBRAKE, "HAND BRAKE", pedalsRight, MARGIN + 110f + GAP, MARGIN + 120f + 16f, new Vector2(130f, 64f));
+            display.acceleratorPedal = MakePedal(root, input, Pedal.ACCELERATOR, "GAS", pedalsRight, MARGIN, MARGIN, new Vector2(110f, 180f));
+            display.brakePedal = MakePedal(root, input, Pedal.BRAKE, "BRAKE", pedalsRight, MARGIN + 110f + GAP, MARGIN, new Vector2(130f, 120f));
+            display.handbrakePedal = MakePedal(root, input, Pedal.HANDBRAKE, "HAND BRAKE", pedalsRight, MARGIN + 110f + GAP, MARGIN + 120f + 16f, new Vector2(130f, 64f));
         }
 
         if (steering == Steering.ARROWS)
@@ -81,14 +82,14 @@ public static class ControlTemplates
             bool steerRight = rightHand;
             var size = new Vector2(130f, 130f);
             // The arrow pointing to the screen edge is the outer one.
-            driver.rightArrow = MakeArrow(root, arrows, true, steerRight, steerRight ? MARGIN : MARGIN + size.X + GAP, size);
-            driver.leftArrow = MakeArrow(root, arrows, false, steerRight, steerRight ? MARGIN + size.X + GAP : MARGIN, size);
+            display.rightArrow = MakeArrow(root, arrows, true, steerRight, steerRight ? MARGIN : MARGIN + size.X + GAP, size);
+            display.leftArrow = MakeArrow(root, arrows, false, steerRight, steerRight ? MARGIN + size.X + GAP : MARGIN, size);
         }
         else if (steering == Steering.WHEEL)
         {
             SteeringWheel wheel = MakeWheel(root, rightHand);
             input.wheelInput.wheel = wheel;
-            driver.wheel = wheel;
+            display.wheel = wheel;
         }
         return root;
     }

@@ -75,11 +75,14 @@ public static class GameHud
 
     private static void TopButtons(UiRect parent, GameCameraController? camera, GamePause pause)
     {
-        Button view = HudStyle.Button(parent, "View Button", "VIEW  (C)", () => camera?.ChangeView(), fontSize: 20f);
-        view.Rect.Place(new Vector2(1f, 1f), new Vector2(-EDGE - 64f - 10f, -EDGE), new Vector2(150f, 56f));
+        ViewButton(parent, camera).Rect.Place(new Vector2(1f, 1f), new Vector2(-EDGE - 64f - 10f, -EDGE), new Vector2(150f, 56f));
         Button pauseButton = HudStyle.Button(parent, "Pause Button", "II", pause.Pause, fontSize: 24f);
         pauseButton.Rect.Place(new Vector2(1f, 1f), new Vector2(-EDGE, -EDGE), new Vector2(64f, 56f));
     }
+
+    /// <summary>The view button of every driving screen: seat, orbit, chase.</summary>
+    public static Button ViewButton(UiRect parent, GameCameraController? camera) =>
+        HudStyle.Button(parent, "View Button", "VIEW  (C)", () => camera?.ChangeView(), fontSize: 20f);
 
     /// <summary>P R N D in a row; the slider's handle is the highlight behind the selected gear, dragged or pressed with the mouse.</summary>
     private static void GearSelector(UiRect parent, GameController game) =>

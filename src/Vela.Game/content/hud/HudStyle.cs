@@ -3,18 +3,18 @@ namespace Vela;
 /// <summary>The look of the game screen: dark translucent cards, white text, the green accent of the logo.</summary>
 public static class HudStyle
 {
-    public static readonly Color CARD = new(0.07f, 0.08f, 0.10f, 0.82f);
-    public static readonly Color CARD_SOLID = new(0.09f, 0.10f, 0.12f, 0.96f);
-    public static readonly Color ACCENT = new(0.30f, 0.78f, 0.45f, 1f);
-    public static readonly Color DANGER = new(0.92f, 0.30f, 0.25f, 1f);
-    public static readonly Color TEXT = new(1f, 1f, 1f, 0.96f);
-    public static readonly Color MUTED = new(1f, 1f, 1f, 0.62f);
-    public static readonly Color BUTTON = new(0.22f, 0.24f, 0.28f, 1f);
-    public static readonly Color DIM = new(0f, 0f, 0f, 0.55f);
-    public static readonly Color GEAR_IDLE = new(1f, 1f, 1f, 0.55f);
-    public static readonly Color GEAR_SELECTED = new(0.35f, 1f, 0.5f, 1f);
-    public static readonly Color STAGE_REACHED = new(0.30f, 0.90f, 0.45f, 1f);
-    public static readonly Color STAGE_OPEN = new(1f, 1f, 1f, 0.28f);
+    public static readonly Color CARD = Palette.CARD;
+    public static readonly Color CARD_SOLID = Palette.CARD_SOLID;
+    public static readonly Color ACCENT = Palette.ACCENT;
+    public static readonly Color DANGER = Palette.DANGER;
+    public static readonly Color TEXT = Palette.HUD_TEXT;
+    public static readonly Color MUTED = Palette.HUD_MUTED;
+    public static readonly Color BUTTON = Palette.BUTTON;
+    public static readonly Color DIM = Palette.DIM;
+    public static readonly Color GEAR_IDLE = Palette.GEAR_IDLE;
+    public static readonly Color GEAR_SELECTED = Palette.ACCENT;
+    public static readonly Color STAGE_REACHED = Palette.ACCENT;
+    public static readonly Color STAGE_OPEN = Palette.STAGE_OPEN;
 
     /// <summary>The driving HUD: below the driving controls (10), which must stay reachable.</summary>
     public const int HUD_SORT_ORDER = 5;

@@ -11,9 +11,6 @@ public sealed class CarRoster
     /// </summary>
     public static readonly IReadOnlyList<int> UNLOCK_LEVEL_REACHED = [0, 0, 3, 5, 7, 10, 12, 15, 17, 20, 23, 26, 29];
 
-    /// <summary>Cars whose names begin with these numbers move their end-point trigger for a longer body.</summary>
-    public static readonly IReadOnlyList<int> LONG_CARS = [6, 8, 9, 10, 12, 13];
-
     /// <summary>The largest short and long bodies the car list is built to.</summary>
     public static readonly CarSize SHORT_ENVELOPE = new(4.8f, 1.9f, false);
     public static readonly CarSize LONG_ENVELOPE = new(6.0f, 2.05f, true);
@@ -33,7 +30,7 @@ public sealed class CarRoster
 
     /// <summary>Fourteen cars (0..13), each at the envelope of its kind.</summary>
     public static CarRoster Standard { get; } =
-        new(Enumerable.Range(0, 14).Select(i => LONG_CARS.Contains(i) ? LONG_ENVELOPE : SHORT_ENVELOPE).ToArray());
+        new(Enumerable.Range(0, 14).Select(i => LongCars.IsLong(i) ? LONG_ENVELOPE : SHORT_ENVELOPE).ToArray());
 
     public IReadOnlyList<CarSize> Cars { get; }
 

@@ -43,7 +43,7 @@ public static partial class LevelBuilder
         for (int i = 0; i < sheets.Count; i++)
         {
             CarSheet s = sheets[i];
-            if (CarRoster.LONG_CARS.Contains(i) == wantLong && s.Length <= envelope.Length + 1e-3f && s.Width <= envelope.Width + 1e-3f)
+            if (LongCars.IsLong(i) == wantLong && s.Length <= envelope.Length + 1e-3f && s.Width <= envelope.Width + 1e-3f)
             {
                 fits.Add(s);
             }

@@ -31,10 +31,10 @@ public static partial class GameScenes
         GameController game = Controller(night);
         GamePause pause = game.SceneObject.AddComponent<GamePause>();
         pause.game = game;
-        GameKeys keys = game.SceneObject.AddComponent<GameKeys>();
-        keys.game = game;
+        DrivingKeys keys = game.SceneObject.AddComponent<DrivingKeys>();
+        keys.session = game.Session;
         keys.pause = pause;
-        game.SceneObject.AddComponent<GameSounds>().game = game;
+        game.SceneObject.AddComponent<GameSounds>().session = game.Session;
 
         GameHud.Build(game, camera, pause);
         GamePanels.Build(game, pause);

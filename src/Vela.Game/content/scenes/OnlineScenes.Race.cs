@@ -6,8 +6,8 @@ namespace Vela;
 // The online parking race scene: level and car containers, camera, HUD, waiting overlay, result panels.
 public static partial class OnlineScenes
 {
-    private static readonly Color WIN = new(0.30f, 0.78f, 0.45f, 0.92f);
-    private static readonly Color LOSS = new(0.78f, 0.22f, 0.2f, 0.92f);
+    private static readonly Color WIN = Palette.ACCENT.WithAlpha(0.92f);
+    private static readonly Color LOSS = Palette.DANGER.WithAlpha(0.92f);
 
     private static void BuildRace(Scene scene)
     {
@@ -16,7 +16,9 @@ public static partial class OnlineScenes
         Sun();
         var level = new SceneObject("Level");
         var input = new SceneObject("Input");
-        GameCameraRig.Build();
+        GameCameraController camera = GameCameraRig.Build();
+        // The free orbit turns and zooms by drags and pinches, as in the single-player game.
+        new SceneObject("Gestures").AddComponent<GestureDetector>();
 
         var root = new SceneObject("RaceManager");
         root.SetActive(false);
@@ -35,8 +37,9 @@ public static partial class OnlineScenes
         Canvas canvas = UiFactory.Canvas("Race UI", HudStyle.HUD_SORT_ORDER);
         // Keys drive the car here; they must not move the focus between buttons.
         canvas.KeyboardNavigation = false;
-        canvas.SceneObject.AddComponent<RaceGearKeys>().manager = manager;
-        GameHud(canvas, manager);
+        canvas.SceneObject.AddComponent<DrivingKeys>().session = manager.Session;
+        root.AddComponent<GameSounds>().session = manager.Session;
+        GameHud(canvas, manager, camera);
         WaitingOverlay(canvas, manager);
         manager.completeLevelSettings.uiPanel = ResultPanel(canvas, manager, "WinPanel", "You win!", WIN, withTime: true);
         manager.failedLevelSettings.uiPanel = ResultPanel(canvas, manager, "LossPanel", "You lost", LOSS, withTime: false);
@@ -62,7 +65,7 @@ public static partial class OnlineScenes
         manager.visualWheelLeftPrefab = ResourceStore.Load<SceneObject>(ControlTemplates.WHEEL_LEFT);
     }
 
-    private static void GameHud(Canvas canvas, NetRaceManager1 manager)
+    private static void GameHud(Canvas canvas, NetRaceManager1 manager, GameCameraController camera)
     {
         UiRect hud = UiFactory.Rect(canvas, "Game").Stretch();
         manager.gameContainer = hud.SceneObject;
@@ -79,10 +82,13 @@ public static partial class OnlineScenes
         row.Spacing = 8f;
         manager.indicatorsContainer = indicators.Transform;
         manager.indicatorPrefab = StageIndicatorTemplate();
+        manager.reachedColor = HudStyle.STAGE_REACHED;
+        manager.inactiveColor = HudStyle.STAGE_OPEN;
 
         GearSelector(hud, manager);
         HudStyle.Button(hud, "GiveUp", "Give up", manager.LeaveGame, fontSize: 22f).Rect
             .Place(new Vector2(1f, 1f), new Vector2(-16f, -16f), new Vector2(150f, 56f));
+        Vela.GameHud.ViewButton(hud, camera).Rect.Place(new Vector2(1f, 1f), new Vector2(-16f - 150f - 10f, -16f), new Vector2(150f, 56f));
     }
 
     /// <summary>P R N D in a row at the bottom centre, the same selector as in the single-player game.</summary>
@@ -140,7 +146,7 @@ public static partial class OnlineScenes
         dot.AddComponent<UiRect>().SizeDelta = new Vector2(26f, 26f);
         Image image = dot.AddComponent<Image>();
         image.CornerRadius = 13f;
-        image.Color = Color.grey;
+        image.Color = HudStyle.STAGE_OPEN;
         image.PointerTarget = false;
         return dot;
     }

@@ -14,7 +14,7 @@ public static partial class OnlineScenes
     public static readonly Color DIM_TEXT = new(1f, 1f, 1f, 0.6f);
     public static readonly Color WARNING = new(1f, 0.78f, 0.35f);
     public static readonly Color BUTTON = new(0.93f, 0.94f, 0.96f);
-    public static readonly Color OVERLAY = new(0.02f, 0.02f, 0.04f, 0.82f);
+    public static readonly Color OVERLAY = Palette.OVERLAY;
 
     /// <summary>Card size in canvas units (1280 x 720 reference).</summary>
     public static readonly Vector2 CARD_SIZE = new(380f, 230f);

@@ -19,26 +19,31 @@ public sealed class ProfileBindingStore : IBindingStore
 }
 
 /// <summary>
-/// Which keys and gamepad controls drive the on-screen controls: the keyboard and the gamepad press
-/// the pedals, the arrows and the wheel through those widgets, and ease the emulated tilt. Stored in
-/// the profile as key names ("W,UP") under "bind_*" keys; unknown names are skipped with a log line.
+/// Which keys and gamepad controls drive the car: the driver input reads them directly (the on-screen
+/// widgets only show them), and outside driving they ease the emulated tilt. Stored in the profile as
+/// key names ("W,UP") under "bind_*" keys; unknown names are skipped with a log line.
 /// </summary>
 public sealed class KeyBindings
 {
-    public const string ACCELERATOR_TAG = "bind_accelerator";
-    public const string BRAKE_TAG = "bind_brake";
-    public const string HANDBRAKE_TAG = "bind_handbrake";
-    public const string LEFT_TAG = "bind_left";
-    public const string RIGHT_TAG = "bind_right";
-    public const string TILT_RATE_TAG = "bind_tilt_rate";
+    public const string ACCELERATOR_TAG = ProfileKeys.BIND_ACCELERATOR;
+    public const string BRAKE_TAG = ProfileKeys.BIND_BRAKE;
+    public const string HANDBRAKE_TAG = ProfileKeys.BIND_HANDBRAKE;
+    public const string LEFT_TAG = ProfileKeys.BIND_LEFT;
+    public const string RIGHT_TAG = ProfileKeys.BIND_RIGHT;
+    public const string TILT_RATE_TAG = ProfileKeys.BIND_TILT_RATE;
 
     private static KeyBindings? current;
+
+    // Driver inputs reading the keys now; while any does, the emulated tilt leaves the keys to it,
+    // or tilt steering would follow the same keys a second time, at its own slower rate.
+    private static int drivers;
 
     static KeyBindings()
     {
         EngineReset.Register(static () =>
         {
             current = null;
+            drivers = 0;
             Store = new ProfileBindingStore();
         });
     }
@@ -112,13 +117,29 @@ public sealed class KeyBindings
         store.Write(TILT_RATE_TAG, tiltRate.ToString(CultureInfo.InvariantCulture));
     }
 
-    /// <summary>Sets the engine's emulated tilt (devices without a tilt sensor) to these keys and rate.</summary>
+    /// <summary>Sets the engine's emulated tilt (devices without a tilt sensor) to these keys and rate; no keys while a driver input reads them.</summary>
     public void ApplyToTilt()
     {
-        Tilt.Emulation.LeftKeys = left;
-        Tilt.Emulation.RightKeys = right;
+        bool free = drivers == 0;
+        Tilt.Emulation.LeftKeys = free ? left : [];
+        Tilt.Emulation.RightKeys = free ? right : [];
+        Tilt.Emulation.UseGamepad = free;
         Tilt.Emulation.Rate = tiltRate;
         Tilt.Emulation.StickDeadZone = stickDeadZone;
+    }
+
+    /// <summary>A driver input starts reading the steering keys and the stick itself.</summary>
+    internal static void DriverTakesKeys()
+    {
+        drivers++;
+        Current.ApplyToTilt();
+    }
+
+    internal static void DriverLeavesKeys()
+    {
+        drivers = Math.Max(0, drivers - 1);
+        // Unloaded bindings (after an engine reset) have nothing to give back: the tilt is at its defaults.
+        current?.ApplyToTilt();
     }
 
     private static string Join(Key[] keys) => string.Join(",", keys.Select(k => k.ToString()));

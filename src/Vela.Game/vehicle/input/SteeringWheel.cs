@@ -34,6 +34,12 @@ public class SteeringWheel : Behaviour
     public Vector2 touchPos;
     public EventTrigger? eventTrigger;
 
+    /// <summary>
+    /// Degrees the keys or the stick turn the car's wheels to, set by the key display: the graphic
+    /// shows it while no finger holds the wheel. It is never read back as the wheel's own input.
+    /// </summary>
+    public float keyAngle;
+
     /// <summary>The angle as a fraction of <see cref="maxAngle"/>, to two decimals (halves to even).</summary>
     public float GetInput() =>
         maxAngle == 0f ? 0f : MathF.Round(wheelAngle / maxAngle * 100f, MidpointRounding.ToEven) / 100f;
@@ -139,9 +145,15 @@ public class SteeringWheel : Behaviour
             }
             wheelTempAngle = wheelNewAngle;
         }
+        float shown = wheelAngle;
+        if (!isHold && MathF.Abs(keyAngle) > MathF.Abs(wheelAngle))
+        {
+            shown = keyAngle;
+            SetAlpha(activeAlpha);
+        }
         if (steeringWheel.IsAlive())
         {
-            steeringWheel!.Transform.LocalEulerAngles = new Vector3(0f, 0f, -wheelAngle);
+            steeringWheel!.Transform.LocalEulerAngles = new Vector3(0f, 0f, -shown);
         }
     }
 

@@ -9,7 +9,7 @@ public sealed record LevelEndPoint(GroundPoint Position, float Rotation, float W
     EndPointEntry Entry, EndPointExtension Extension, int Line)
 {
     /// <summary>Metres added to a long car's end point by its trigger adjustment.</summary>
-    public const float LONG_CAR_EXTENSION = 0.5f;
+    public const float LONG_CAR_EXTENSION = LongCars.BAY_EXTENSION;
 
     public GroundRect Rect => new(Position, Rotation, Width, Length);
 

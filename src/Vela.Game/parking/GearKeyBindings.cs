@@ -7,13 +7,13 @@ namespace Vela;
 /// </summary>
 public sealed class GearKeyBindings
 {
-    public const string GEAR_DOWN_TAG = "bind_gear_down";
-    public const string GEAR_UP_TAG = "bind_gear_up";
-    public const string GEAR_P_TAG = "bind_gear_p";
-    public const string GEAR_R_TAG = "bind_gear_r";
-    public const string GEAR_N_TAG = "bind_gear_n";
-    public const string GEAR_D_TAG = "bind_gear_d";
-    public const string VIEW_TAG = "bind_view";
+    public const string GEAR_DOWN_TAG = ProfileKeys.BIND_GEAR_DOWN;
+    public const string GEAR_UP_TAG = ProfileKeys.BIND_GEAR_UP;
+    public const string GEAR_P_TAG = ProfileKeys.BIND_GEAR_P;
+    public const string GEAR_R_TAG = ProfileKeys.BIND_GEAR_R;
+    public const string GEAR_N_TAG = ProfileKeys.BIND_GEAR_N;
+    public const string GEAR_D_TAG = ProfileKeys.BIND_GEAR_D;
+    public const string VIEW_TAG = ProfileKeys.BIND_VIEW;
 
     public Key[] gearDown = [Key.Q];
     public Key[] gearUp = [Key.E];
@@ -83,51 +83,5 @@ public sealed class GearKeyBindings
             }
         }
         return keys.Count > 0 ? keys.ToArray() : fallback;
-    }
-}
-
-/// <summary>Works the gear selector and the view button from the keyboard and the gamepad while the driving screen is up.</summary>
-public class GameKeys : Behaviour
-{
-    public GameController? game;
-
-    public GamePause? pause;
-
-    public GearKeyBindings bindings = new();
-
-    protected override void OnEnabled() => bindings = GearKeyBindings.Load(KeyBindings.Store);
-
-    protected override void OnFrame()
-    {
-        if (!game.IsAlive() || game!.gameLevelContainer is not { ActiveSelf: true } || (pause.IsAlive() && pause!.IsPaused))
-        {
-            return;
-        }
-        if (Keys.AnyPressed(bindings.view) || Gamepads.AnyPressed(bindings.padView))
-        {
-            game.cameraController?.ChangeView();
-        }
-        int gear = game.mobileInput.IsAlive() ? game.mobileInput!.TransInput : (int)VehicleMobileInput.Transmission.P;
-        int wanted = gear;
-        if (Keys.AnyPressed(bindings.gearDown) || Gamepads.AnyPressed(bindings.padGearDown))
-        {
-            wanted = gear - 1;
-        }
-        if (Keys.AnyPressed(bindings.gearUp) || Gamepads.AnyPressed(bindings.padGearUp))
-        {
-            wanted = gear + 1;
-        }
-        for (int g = 0; g <= (int)VehicleMobileInput.Transmission.D; g++)
-        {
-            if (Keys.AnyPressed(bindings.KeysOf(g)))
-            {
-                wanted = g;
-            }
-        }
-        wanted = Math.Clamp(wanted, (int)VehicleMobileInput.Transmission.P, (int)VehicleMobileInput.Transmission.D);
-        if (wanted != gear)
-        {
-            game.SetCurrenttransmissionType(wanted);
-        }
     }
 }
