@@ -202,6 +202,8 @@ public sealed class AdsManager : Behaviour, IPrimaryAdsInitListener, IPrimaryAds
         return true;
     }
 
+    private bool ShowSpareReward() => false;
+
     // What a watched rewarded video grants is not settled yet; the hook waits for it.
     private void Reward()
     {
