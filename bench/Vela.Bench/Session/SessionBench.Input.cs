@@ -75,7 +75,7 @@ public sealed partial class SessionBench
         {
             Vector2 centre = rect.WorldRect.center;
             int widget = WorstLatency(host, probe, car, () => host.Input.PointerDown(centre), () => host.Input.PointerUp(centre));
-            Console.WriteLine($"input latency frames, widget path: {widget}");
+            Console.WriteLine($"input latency frames, on-screen pedal: {widget}");
         }
     }
 

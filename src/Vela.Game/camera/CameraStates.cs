@@ -28,21 +28,8 @@ public abstract class CameraState
     {
     }
 
-    /// <summary>
-    /// Starts one more position tween and rotation tween towards the goal. Earlier tweens keep
-    /// running; the newest writes last, so the camera lags smoothly behind a moving goal.
-    /// </summary>
-    protected static void FollowTo(Camera camera, Vector3 position, Vector3 eulerAngles, float seconds)
-    {
-        Tweener.Move(camera.Transform, position, seconds);
-        Tweener.Rotate(camera.Transform, eulerAngles, seconds);
-    }
-
-    protected static void FollowTo(Camera camera, Vector3 position, Quaternion rotation, float seconds)
-    {
-        Tweener.Move(camera.Transform, position, seconds);
-        Tweener.Rotate(camera.Transform, rotation, seconds);
-    }
+    /// <summary>The physics world the camera's rays are cast in: the followed car's scene.</summary>
+    protected static PhysicsWorld? WorldOf(Transform target) => target.SceneObject.Scene is { } scene ? PhysicsWorld.Of(scene) : null;
 }
 
 /// <summary>A chase view: a point fixed in the car's frame, looking along the car's heading and pitch.</summary>
@@ -60,23 +47,40 @@ public class ThirdPersonCameraState : CameraState
     /// <summary>Extra world height, metres.</summary>
     public float height = 5f;
 
-    /// <summary>Seconds each follow tween lasts.</summary>
+    /// <summary>How quickly the camera follows, seconds: the time constant of its lag is half of it.</summary>
     public float cameraFollowSpeed = 0.5f;
 
-    public override void Update()
+    private CameraFollow follow;
+    private CameraClearance clearance;
+
+    public override void Update() => Follow(Clock.DeltaTime);
+
+    /// <summary>Glides from wherever the camera is now: the follow starts from its pose.</summary>
+    public override void MoveCameraToStartPosition()
+    {
+        if (Camera.IsAlive())
+        {
+            follow.Begin(Camera!.Transform.Position, Camera.Transform.EulerAngles);
+            clearance.Reset();
+        }
+        Follow(0f);
+    }
+
+    private void Follow(float dt)
     {
         if (!enabled || !target.IsAlive() || !Camera.IsAlive())
         {
             return;
         }
-        Vector3 euler = target!.EulerAngles;
-        Vector3 goal = target.Position + Vector3.Transform(cameraOffsetDirection, target.Rotation) * distance + new Vector3(0f, height, 0f);
+        Vector3 p = target!.DrawnPosition;
+        Quaternion r = target.DrawnRotation;
+        Vector3 euler = Rotations.ToEuler(r);
+        Vector3 goal = p + Vector3.Transform(cameraOffsetDirection, r) * distance + new Vector3(0f, height, 0f);
         // The car's roll is left out, so the horizon stays level on a camber.
-        FollowTo(Camera!, goal, new Vector3(euler.X + cameraRotation.X, euler.Y + cameraRotation.Y, 0f), cameraFollowSpeed);
+        follow.Step(goal, new Vector3(euler.X + cameraRotation.X, euler.Y + cameraRotation.Y, 0f), CameraFollow.RateFor(cameraFollowSpeed), dt);
+        Vector3 placed = clearance.Apply(WorldOf(target), p, r, follow.Position, dt);
+        Camera!.Transform.SetPositionAndRotation(placed, Rotations.Euler(follow.Angles));
     }
-
-    /// <summary>The same step as every frame, so switching in glides from the previous pose.</summary>
-    public override void MoveCameraToStartPosition() => Update();
 }
 
 /// <summary>
@@ -108,6 +112,7 @@ public class ThirdPersonFreeCameraState : CameraState
 
     public float minVerticalAngle = 5f;
 
+    /// <summary>How quickly the camera follows, seconds: the time constant of its lag is half of it.</summary>
     public float cameraFollowSpeed = 0.5f;
 
     public float angleX;
@@ -115,6 +120,9 @@ public class ThirdPersonFreeCameraState : CameraState
     public float angleY;
 
     public float orbitDistance;
+
+    private CameraFollow follow;
+    private CameraClearance clearance;
 
     public override void SetViewConfig(VehicleConfig? config)
     {
@@ -157,19 +165,29 @@ public class ThirdPersonFreeCameraState : CameraState
     {
         angleX = 0f;
         angleY = 0f;
-        Update();
+        if (Camera.IsAlive())
+        {
+            follow.Begin(Camera!.Transform.Position, Camera.Transform.EulerAngles);
+            clearance.Reset();
+        }
+        Follow(0f);
     }
 
-    public override void Update()
+    public override void Update() => Follow(Clock.DeltaTime);
+
+    private void Follow(float dt)
     {
         if (!enabled || !target.IsAlive() || !Camera.IsAlive())
         {
             return;
         }
-        Quaternion q = Rotations.Euler(cameraRotation.X + angleX, cameraRotation.Y + angleY, cameraRotation.Z);
+        var angles = new Vector3(cameraRotation.X + angleX, cameraRotation.Y + angleY, cameraRotation.Z);
         orbitDistance = Mathf.Clamp(orbitDistance, minDistance, maxDistance);
-        Vector3 goal = target!.Position + Vector3.Transform(new Vector3(0f, 0f, -1f), q) * orbitDistance;
-        FollowTo(Camera!, goal, q, cameraFollowSpeed);
+        Vector3 p = target!.DrawnPosition;
+        Vector3 goal = p + Vector3.Transform(new Vector3(0f, 0f, -1f), Rotations.Euler(angles)) * orbitDistance;
+        follow.Step(goal, angles, CameraFollow.RateFor(cameraFollowSpeed), dt);
+        Vector3 placed = clearance.Apply(WorldOf(target), p, target.DrawnRotation, follow.Position, dt);
+        Camera!.Transform.SetPositionAndRotation(placed, Rotations.Euler(follow.Angles));
     }
 }
 
@@ -240,7 +258,7 @@ public class FirstPersonCameraState : MirrorCameraState
         Place(backCamera, backCameraPosition);
     }
 
-    /// <summary>Running follow tweens jump to their ends first, so the switch into the seat is instant.</summary>
+    /// <summary>Any tween still moving the camera jumps to its end first, so the switch into the seat is instant.</summary>
     public override void MoveCameraToStartPosition()
     {
         if (Camera.IsAlive())
@@ -262,7 +280,7 @@ public class FirstPersonCameraState : MirrorCameraState
     {
         if (camera.IsAlive() && pose.IsAlive())
         {
-            camera!.Transform.SetPositionAndRotation(pose!.Position, pose.Rotation);
+            camera!.Transform.SetPositionAndRotation(pose!.DrawnPosition, pose.DrawnRotation);
         }
     }
 }

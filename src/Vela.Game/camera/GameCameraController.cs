@@ -52,7 +52,8 @@ public class GameCameraController : Behaviour
         firstPerson.SetEnabled(false);
     }
 
-    protected override void OnFrame() => currentState?.Update();
+    // After every behaviour's frame, so the camera sees where the car is drawn this frame whoever moved it.
+    protected override void OnAfterFrame() => currentState?.Update();
 
     /// <summary>Switches to a view (a <see cref="CameraMode"/> value); an unknown value is stored and restarts the current state.</summary>
     public void ChangeCameraMode(int mode)

@@ -4,7 +4,8 @@ namespace Vela;
 /// Builds the camera rig of a driving scene: the main camera, the three mirror cameras with their
 /// render targets, the on-screen mirrors (a rear-view mirror at the top centre, wing mirrors at the
 /// left and right edges) and a <see cref="GameCameraController"/> wired to them and tuned for
-/// parking. The mirror cameras carry a <see cref="CameraInverter"/>, so they show a mirror's picture.
+/// parking. The mirror cameras carry a <see cref="CameraInverter"/>, so they show a mirror's picture;
+/// an <see cref="OpponentFade"/> fades other players' see-through cars when they fill the view.
 /// </summary>
 public static class GameCameraRig
 {
@@ -63,6 +64,12 @@ public static class GameCameraRig
         controller.firstPerson.leftCamera = left;
         controller.firstPerson.rightCamera = right;
         controller.firstPerson.backCamera = back;
+
+        // Only the online modes draw other players' cars; elsewhere the fade finds nothing to fade.
+        OpponentFade fade = root.AddComponent<OpponentFade>();
+        fade.cameras = controller;
+        fade.material = OnlineContent.OpponentMaterial;
+        fade.clearAlpha = OnlineContent.OPPONENT_TINT.a;
 
         root.SetActive(true);
         return controller;

@@ -61,27 +61,7 @@ public sealed class GearKeyBindings
         store.Write(VIEW_TAG, Join(view));
     }
 
-    private static string Join(Key[] keys) => string.Join(",", keys.Select(k => k.ToString()));
+    private static string Join(Key[] keys) => KeyBindings.Join(keys);
 
-    private static Key[] Read(IBindingStore store, string tag, Key[] fallback)
-    {
-        string? text = store.Read(tag);
-        if (text == null)
-        {
-            return fallback;
-        }
-        var keys = new List<Key>();
-        foreach (string part in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-        {
-            if (char.IsLetter(part[0]) && Enum.TryParse(part, ignoreCase: false, out Key k) && k != Key.NONE && Enum.IsDefined(k))
-            {
-                keys.Add(k);
-            }
-            else
-            {
-                Log.Warning($"Key bindings: unknown key '{part}' under '{tag}' skipped");
-            }
-        }
-        return keys.Count > 0 ? keys.ToArray() : fallback;
-    }
+    private static Key[] Read(IBindingStore store, string tag, Key[] fallback) => KeyBindings.ReadKeys(store, tag, fallback);
 }

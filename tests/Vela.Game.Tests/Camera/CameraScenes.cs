@@ -1,6 +1,7 @@
 using Vela.Engine.Core;
 using Vela.Engine.Hosting;
 using Vela.Engine.Mathematics;
+using Vela.Engine.Physics;
 using Vela.Engine.Rendering;
 
 namespace Vela.Game.Tests.Cameras;
@@ -8,10 +9,10 @@ namespace Vela.Game.Tests.Cameras;
 /// <summary>Scenes and checks shared by the camera tests.</summary>
 internal static class CameraScenes
 {
-    /// <summary>A fresh host at 60 frames a second with the scene built and loaded.</summary>
-    public static HeadlessHost Load(Action build, bool render = false)
+    /// <summary>A fresh host (60 frames a second unless told) with the scene built and loaded.</summary>
+    public static HeadlessHost Load(Action build, bool render = false, float frameSeconds = 1f / 60f)
     {
-        var host = new HeadlessHost(1f / 60f);
+        var host = new HeadlessHost(frameSeconds);
         if (render)
         {
             host.Loop.Renderer = SceneRenderer.Headless();
@@ -39,6 +40,24 @@ internal static class CameraScenes
         var p = new SceneObject(name, car.Transform);
         p.Transform.SetLocalPositionAndRotation(local, rotation);
         return p.Transform;
+    }
+
+    /// <summary>Whether <paramref name="point"/> lies inside the box of <paramref name="box"/>.</summary>
+    public static bool Inside(BoxCollider box, Vector3 point)
+    {
+        box.GetWorldBox(out Vector3 centre, out Quaternion rotation, out Vector3 half);
+        Vector3 p = Vector3.Transform(point - centre, Quaternion.Inverse(rotation));
+        return MathF.Abs(p.X) <= half.X && MathF.Abs(p.Y) <= half.Y && MathF.Abs(p.Z) <= half.Z;
+    }
+
+    /// <summary>A fixed box collider on <paramref name="layer"/>, centred at <paramref name="centre"/>.</summary>
+    public static BoxCollider Box(string name, int layer, Vector3 centre, Vector3 size)
+    {
+        var obj = new SceneObject(name) { Layer = layer };
+        obj.Transform.Position = centre;
+        BoxCollider box = obj.AddComponent<BoxCollider>();
+        box.size = size;
+        return box;
     }
 
     public static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-3f)

@@ -91,6 +91,8 @@ public class GameCameraControllerTests
             Assert.Same(StateFor(c, expected), c.CurrentState);
             Assert.True(c.CurrentState!.enabled, step);
             d.Host.Step();
+            // The views place the camera themselves: not one tween, in any view or switch.
+            Assert.True(Tweener.RunningCount == 0, $"{step}: {Tweener.RunningCount} tweens running");
         }
         Assert.Equal(Gear.D, c.currentTransmissionType);
     }
@@ -149,13 +151,12 @@ public class GameCameraControllerTests
         Transform cam = d.Main.Transform;
         FirstPersonCameraState seat = d.Cameras.firstPerson;
         d.Host.RunFor(0.1f);
-        Assert.True(Tweener.IsTweening(cam));
+        Assert.True(Vector3.Distance(new Vector3(0f, 3.2f, -7f), cam.Position) > 1f, "still gliding into the chase view");
 
         d.Cameras.ChangeCameraMode((int)CameraMode.FP_Main);
         Transform eye = d.Car.driverView!;
         Assert.Equal(eye.Position, cam.Position);
         Near(eye.Rotation, cam.Rotation, 1e-3f);
-        Assert.False(Tweener.IsTweening(cam));
         Assert.Equal(d.Car.backView!.Position, seat.backCamera!.Transform.Position);
         Assert.Equal(d.Car.leftMirrorView!.Position, seat.leftCamera!.Transform.Position);
         Assert.Equal(d.Car.rightMirrorView!.Position, seat.rightCamera!.Transform.Position);

@@ -62,7 +62,7 @@ public static class GameHud
     }
 
     /// <summary>One stage: a pill that turns green when its end point is parked.</summary>
-    private static SceneObject StageIndicatorTemplate()
+    internal static SceneObject StageIndicatorTemplate()
     {
         SceneObject root = SceneObject.CreateTemplate("Stage");
         root.AddComponent<UiRect>().SetSize(new Vector2(44f, 12f));

@@ -5,6 +5,9 @@ public static partial class LevelBuilder
     /// <summary>Storey height for the window bands of buildings, metres.</summary>
     private const float STOREY = 3.2f;
 
+    /// <summary>Height of a fence's collider, metres: the game camera's rays meet it up to here.</summary>
+    public const float FENCE_CAMERA_HEIGHT = 6f;
+
     private static void BuildScenery(SceneObject root, SceneObject solids, LevelFile level, Style style)
     {
         var scenery = new MeshBuilder();
@@ -128,7 +131,9 @@ public static partial class LevelBuilder
                     AddFootprintBox(b, r.Inflate(0.005f) with { Length = r.Length }, s.Height - 0.02f, s.Height + 0.002f, Shade(c, 1.1f));
                 }
             }
-            Solid(solids, LevelFile.Label(kind, i, s.Line), r, 0f, MathF.Max(s.Height, MIN_COLLIDER_HEIGHT));
+            // A fence's collider reaches well above the mesh: no car gets that high, and the game
+            // camera, which looks over a fence as it would over a parked car, stays on the lot's side.
+            Solid(solids, LevelFile.Label(kind, i, s.Line), r, 0f, fence ? MathF.Max(s.Height, FENCE_CAMERA_HEIGHT) : MathF.Max(s.Height, MIN_COLLIDER_HEIGHT));
         }
     }
 

@@ -70,18 +70,21 @@ public static partial class OnlineScenes
         UiRect hud = UiFactory.Rect(canvas, "Game").Stretch();
         manager.gameContainer = hud.SceneObject;
 
-        Image timerBack = UiFactory.Panel(hud, "TimerBack", new Color(0f, 0f, 0f, 0.45f), 10f);
-        timerBack.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(220f, 56f));
+        // Top left, as the single-player level card: the top centre is the rear-view mirror's in the seat view.
+        Image timerBack = UiFactory.Panel(hud, "TimerBack", HudStyle.CARD, 14f);
+        timerBack.Rect.Place(new Vector2(0f, 1f), new Vector2(16f, -16f), new Vector2(240f, 96f));
         timerBack.PointerTarget = false;
-        manager.timerText = UiFactory.Text(timerBack, "Timer", "0.00", 36f, Color.white);
+        manager.timerText = HudStyle.Label(timerBack, "Timer", "0.00", 36f, HudStyle.TEXT, TextAlign.MIDDLE_LEFT);
+        manager.timerText.Rect.Place(new Vector2(0f, 1f), new Vector2(18f, -8f), new Vector2(204f, 48f));
         manager.countDownText = Label(hud, "Countdown", string.Empty, 150f, Color.white, TextAlign.MIDDLE_CENTER, new Vector2(0.5f), new Vector2(0f, 80f), new Vector2(600f, 200f));
 
-        UiRect indicators = UiFactory.Rect(hud, "Stages");
-        indicators.Place(new Vector2(0f, 1f), new Vector2(20f, -20f), new Vector2(300f, 30f));
+        UiRect indicators = UiFactory.Rect(timerBack, "Stages");
+        indicators.Place(new Vector2(0f, 0f), new Vector2(18f, 14f), new Vector2(204f, 16f));
         HorizontalLayoutGroup row = indicators.SceneObject.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = 8f;
+        row.ChildAlignment = TextAlign.MIDDLE_LEFT;
         manager.indicatorsContainer = indicators.Transform;
-        manager.indicatorPrefab = StageIndicatorTemplate();
+        manager.indicatorPrefab = Vela.GameHud.StageIndicatorTemplate();
         manager.reachedColor = HudStyle.STAGE_REACHED;
         manager.inactiveColor = HudStyle.STAGE_OPEN;
 
@@ -138,16 +141,5 @@ public static partial class OnlineScenes
         {
             t.PointerTarget = false;
         }
-    }
-
-    private static SceneObject StageIndicatorTemplate()
-    {
-        SceneObject dot = SceneObject.CreateTemplate("Stage");
-        dot.AddComponent<UiRect>().SizeDelta = new Vector2(26f, 26f);
-        Image image = dot.AddComponent<Image>();
-        image.CornerRadius = 13f;
-        image.Color = HudStyle.STAGE_OPEN;
-        image.PointerTarget = false;
-        return dot;
     }
 }

@@ -142,9 +142,11 @@ public sealed class KeyBindings
         current?.ApplyToTilt();
     }
 
-    private static string Join(Key[] keys) => string.Join(",", keys.Select(k => k.ToString()));
+    /// <summary>The stored form of a binding: key names, comma-separated.</summary>
+    internal static string Join(Key[] keys) => string.Join(",", keys.Select(k => k.ToString()));
 
-    private static Key[] ReadKeys(IBindingStore store, string tag, Key[] fallback)
+    /// <summary>Reads a binding; a stored name that is no key is skipped with a log line, and nothing usable gives the default.</summary>
+    internal static Key[] ReadKeys(IBindingStore store, string tag, Key[] fallback)
     {
         string? text = store.Read(tag);
         if (text == null)
