@@ -51,6 +51,9 @@ public sealed class RoomServerOptions
     /// <summary>Malformed, oversized or unknown messages within a window before the connection is closed.</summary>
     public int MaxInvalidPerWindow { get; set; } = 50;
 
-    /// <summary>The server's clock in seconds (a test may drive it); by default a monotonic clock from the start.</summary>
-    internal Func<double>? TimeSource { get; set; }
+    /// <summary>
+    /// The server's clock in seconds: the network time every room shares; by default a monotonic
+    /// clock from the start. A test that drives its clients on a manual clock drives this one with it.
+    /// </summary>
+    public Func<double>? TimeSource { get; set; }
 }

@@ -60,6 +60,8 @@ public sealed class NetworkTime
             IsSynced = true;
             Offset = TargetOffset;
             lastUpdate = clientReceive;
+            // What was handed out before was the local clock, not the room's: it does not hold the room's time back.
+            lastReported = double.NegativeInfinity;
         }
     }
 

@@ -381,8 +381,9 @@ public sealed partial class RoomClient
             WarnOnce("bad-time", "dropped a malformed time reply");
             return;
         }
-        double now = LocalClock.Now;
-        double arrival = stampLayer != null && stampLayer.TryGetArrival(clientSend, out double seen) ? seen : now;
+        double now = localNow();
+        // The socket's arrival stamps are on the process's clock: only that clock can use them.
+        double arrival = processClock && stampLayer != null && stampLayer.TryGetArrival(clientSend, out double seen) ? seen : now;
         if (clientSend > now)
         {
             return;

@@ -224,7 +224,8 @@ public sealed partial class RoomClient
             return false;
         }
         State = ClientState.JOINING;
-        InLobby = false;
+        // The server keeps the client in its lobby (and sends it the room list) until a join
+        // succeeds: a failed join leaves it there.
         return true;
     }
 

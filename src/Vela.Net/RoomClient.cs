@@ -19,6 +19,8 @@ public sealed partial class RoomClient : IDisposable
     private readonly Listener listener;
     private readonly PacketBuffer packet = new();
     private readonly NetworkTime clock = new();
+    private readonly Func<double> localNow;
+    private readonly bool processClock;
     private readonly Dictionary<string, object?> localProperties = new(StringComparer.Ordinal);
     private readonly HashSet<string> loggedOnce = [];
     private LiteNetManager? manager;
@@ -45,6 +47,8 @@ public sealed partial class RoomClient : IDisposable
         this.gameVersion = gameVersion;
         this.log = log;
         this.options = options ?? new RoomClientOptions();
+        processClock = this.options.TimeSource == null;
+        localNow = this.options.TimeSource ?? (() => LocalClock.Now);
         listener = new Listener(this);
         offlinePlayer = MakeOfflinePlayer();
         // The transport may speak from its own threads: its lines wait for the next poll.
@@ -183,7 +187,7 @@ public sealed partial class RoomClient : IDisposable
     public IReadOnlyList<RoomInfo> RoomList { get; private set; } = [];
 
     /// <summary>The room's shared clock in seconds; the local monotonic clock until the first sync sample.</summary>
-    public double NetworkTime => clock.Now(LocalClock.Now);
+    public double NetworkTime => clock.Now(localNow());
 
     /// <summary>The clock filter, for diagnostics.</summary>
     public NetworkTime Clock => clock;
@@ -297,7 +301,7 @@ public sealed partial class RoomClient : IDisposable
     public void Poll()
     {
         manager?.PollEvents();
-        clock.Update(LocalClock.Now);
+        clock.Update(localNow());
         // A connection that ended during the poll is closed after it, not from inside its own callback.
         var ended = retiring;
         retiring = null;
@@ -323,7 +327,7 @@ public sealed partial class RoomClient : IDisposable
         {
             return;
         }
-        double now = LocalClock.Now;
+        double now = localNow();
         if (IsConnected && peer != null)
         {
             if (now >= nextTimeRequest)
@@ -337,8 +341,9 @@ public sealed partial class RoomClient : IDisposable
         }
         if (options.ManualMode)
         {
-            float elapsedMs = (float)Math.Max(0, (now - lastManualUpdate) * 1000);
-            lastManualUpdate = now;
+            double real = LocalClock.Now;
+            float elapsedMs = (float)Math.Max(0, (real - lastManualUpdate) * 1000);
+            lastManualUpdate = real;
             manager.ManualUpdate(elapsedMs);
         }
         else

@@ -21,6 +21,13 @@ public sealed class RoomClientOptions
     /// <summary>Connection attempts, 500 ms apart, before the connection fails.</summary>
     public int MaxConnectAttempts { get; set; } = 10;
 
+    /// <summary>
+    /// The monotonic clock the network time is built on, seconds; by default the process's own. A
+    /// test that drives the game on a manual clock passes it here (and to the server), so the room's
+    /// time moves with the frames. Read on the polling thread only; the transport keeps real time.
+    /// </summary>
+    public Func<double>? TimeSource { get; set; }
+
     /// <summary>A layer under the client's own, to watch or change raw datagrams (tests, benchmarks).</summary>
     internal PacketLayerBase? PacketLayer { get; set; }
 }

@@ -51,6 +51,8 @@ public class ClockTests
     public void A_large_error_snaps_but_the_time_handed_out_holds_still()
     {
         var time = new NetworkTime();
+        // Before the first sample the local clock stands in; it does not hold the room's time back.
+        Assert.Equal(5000.0, time.Now(5000.0), 9);
         time.AddSample(0, 100.05, 0.1);
         Assert.Equal(101.0, time.Now(1.0), 9);
         time.AddSample(1.0, 100.5, 1.0);

@@ -154,6 +154,10 @@ public class RoomTests
         net.PumpUntil(() => w.RoomLists.Count == 1, "first list");
         Assert.Equal(["LobbyJoined", "RoomList 0"], w.Events);
         Assert.Empty(watcher.RoomList);
+        // A failed random join leaves the watcher in the lobby, still hearing its list.
+        Assert.True(watcher.JoinRandomRoom(2));
+        net.PumpUntil(() => w.Failures.Count == 1, "no room to join");
+        Assert.True(watcher.InLobby);
 
         var host = net.Connect("Host");
         host.JoinLobby("New_lobby", LobbyKind.SQL_FILTER);

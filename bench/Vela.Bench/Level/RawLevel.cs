@@ -20,7 +20,9 @@ namespace Vela.Bench.Level;
 /// The baseline of level-step: the bodies of a loaded level scene copied once into a bare Jitter2
 /// world (a fixed body per solid box, the car as one body on four ray wheels, the live triggers),
 /// then stepped with the same work the engine does each fixed step, written straight on Jitter2:
-/// wheels, the world step and the trigger overlaps with their enter and leave sets.
+/// wheels, the world step and the trigger overlaps with their enter and leave sets. The trigger pass
+/// filters as the engine's does: a trigger tests only bodies and triggers on layers it sees, never
+/// its own body, and each pair of triggers whose bounds meet.
 /// </summary>
 internal sealed class RawLevel
 {
@@ -53,10 +55,17 @@ internal sealed class RawLevel
         public JVector centre;
         public JQuaternion rotation;
         public JVector half;
+        public int layer;
+        // The layers this trigger sees, from the layer matrix.
+        public int seen;
         // Set for the car's own trigger, which rides on the car body.
         public JVector? localOnCar;
-        public List<JBody> inside = [];
-        public List<JBody> next = [];
+        public JVector pos;
+        public JQuaternion rot;
+        public JBoundingBox bounds;
+        // Bodies and triggers touched this step and the one before.
+        public List<object> inside = [];
+        public List<object> next = [];
     }
 
     private struct Sink : ISink<IDynamicTreeProxy>
@@ -66,13 +75,20 @@ internal sealed class RawLevel
         public readonly void Add(in IDynamicTreeProxy item) => hits.Add(item);
     }
 
-    private readonly List<(JVector Centre, JQuaternion Rotation, JVector Size)> solids = [];
+    // A body's layer rides in its tag, as the engine's shape reaches its collider's layer.
+    private sealed class BodyLayer(int layer)
+    {
+        public readonly int layer = layer;
+    }
+
+    private readonly List<(JVector Centre, JQuaternion Rotation, JVector Size, int Layer)> solids = [];
     private readonly List<(JVector Offset, JQuaternion Rotation, JVector Size)> carShapes = [];
     private readonly List<Wheel> wheels = [];
     private readonly List<TriggerBox> triggers = [];
     private JVector carStart;
     private JQuaternion carRotation;
     private float carMass;
+    private int carLayer = -1;
     private float maxSteer;
     private float driveForce;
     private GroundPoint centre;
@@ -101,7 +117,8 @@ internal sealed class RawLevel
             c.GetWorldBox(out Vector3 worldCentre, out Quaternion worldRotation, out Vector3 half);
             if (c.isTrigger)
             {
-                var t = new TriggerBox { centre = worldCentre, rotation = worldRotation, half = half };
+                int layer = c.SceneObject.Layer;
+                var t = new TriggerBox { centre = worldCentre, rotation = worldRotation, half = half, layer = layer, seen = LayerMatrix.TriggerMask(layer) };
                 if (c.Transform.IsChildOf(car.Transform))
                 {
                     t.localOnCar = Vector3.Transform(worldCentre - com, inverse);
@@ -110,11 +127,17 @@ internal sealed class RawLevel
             }
             else if (c.AttachedBody == body)
             {
+                // One raw body carries every car shape, so it takes one layer.
+                if (raw.carLayer >= 0 && raw.carLayer != c.SceneObject.Layer)
+                {
+                    throw new InvalidOperationException($"the car's solid colliders sit on layers {raw.carLayer} and {c.SceneObject.Layer}; the raw body has one");
+                }
+                raw.carLayer = c.SceneObject.Layer;
                 raw.carShapes.Add((Vector3.Transform(worldCentre - com, inverse), Quaternion.Normalize(inverse * worldRotation), half * 2f));
             }
             else if (c.AttachedBody == null)
             {
-                raw.solids.Add((worldCentre, worldRotation, half * 2f));
+                raw.solids.Add((worldCentre, worldRotation, half * 2f, c.SceneObject.Layer));
             }
         }
         foreach (WheelCollider w in car.GetComponentsInChildren<WheelCollider>())
@@ -138,14 +161,16 @@ internal sealed class RawLevel
     public double Run(int warmup, int steps)
     {
         using var world = new World { SubstepCount = 2, SolveMode = SolveMode.Deterministic };
-        foreach ((JVector c, JQuaternion r, JVector size) in solids)
+        foreach ((JVector c, JQuaternion r, JVector size, int layer) in solids)
         {
             JBody b = world.CreateRigidBody();
+            b.Tag = new BodyLayer(layer);
             b.AddShape(new TransformedShape(new BoxShape(size), JVector.Zero, JMatrix.CreateFromQuaternion(r)), MassInertiaUpdateMode.Preserve);
             b.Position = c;
             b.MotionType = MotionType.Static;
         }
         JBody car = world.CreateRigidBody();
+        car.Tag = new BodyLayer(Math.Max(0, carLayer));
         foreach ((JVector offset, JQuaternion r, JVector size) in carShapes)
         {
             car.AddShape(new TransformedShape(new BoxShape(size), offset, JMatrix.CreateFromQuaternion(r)), MassInertiaUpdateMode.Preserve);
@@ -263,23 +288,27 @@ internal sealed class RawLevel
         JQuaternion carQ = car.Orientation;
         foreach (TriggerBox t in triggers)
         {
-            JVector pos = t.centre;
-            JQuaternion rot = t.rotation;
+            t.pos = t.centre;
+            t.rot = t.rotation;
             if (t.localOnCar is JVector local)
             {
-                pos = car.Position + JVector.Transform(local, carQ);
-                rot = carQ;
+                t.pos = car.Position + JVector.Transform(local, carQ);
+                t.rot = carQ;
             }
-            var box = SupportPrimitives.CreateBox(t.half);
-            JVector ex = JVector.Abs(JVector.Transform(new JVector(t.half.X, 0f, 0f), rot));
-            JVector ey = JVector.Abs(JVector.Transform(new JVector(0f, t.half.Y, 0f), rot));
-            JVector ez = JVector.Abs(JVector.Transform(new JVector(0f, 0f, t.half.Z), rot));
+            JVector ex = JVector.Abs(JVector.Transform(new JVector(t.half.X, 0f, 0f), t.rot));
+            JVector ey = JVector.Abs(JVector.Transform(new JVector(0f, t.half.Y, 0f), t.rot));
+            JVector ez = JVector.Abs(JVector.Transform(new JVector(0f, 0f, t.half.Z), t.rot));
             JVector extent = ex + ey + ez;
+            t.bounds = new JBoundingBox(t.pos - extent, t.pos + extent);
+        }
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            TriggerBox t = triggers[i];
+            var box = SupportPrimitives.CreateBox(t.half);
             t.next.Clear();
             hits.Clear();
             var sink = new Sink { hits = hits };
-            var bounds = new JBoundingBox(pos - extent, pos + extent);
-            world.DynamicTree.Query(ref sink, in bounds);
+            world.DynamicTree.Query(ref sink, in t.bounds);
             foreach (IDynamicTreeProxy p in hits)
             {
                 if (p is not RigidBodyShape s || (t.localOnCar != null && s.RigidBody == car))
@@ -287,14 +316,38 @@ internal sealed class RawLevel
                     continue;
                 }
                 JBody b = s.RigidBody;
+                if ((t.seen & (1 << ((BodyLayer)b.Tag!).layer)) == 0)
+                {
+                    continue;
+                }
                 JQuaternion o = b.Orientation;
                 JVector bp = b.Position;
-                if (NarrowPhase.Overlap(in box, in s, in rot, in o, in pos, in bp))
+                if (NarrowPhase.Overlap(in box, in s, in t.rot, in o, in t.pos, in bp))
                 {
                     t.next.Add(b);
                 }
             }
-            foreach (JBody b in t.inside)
+            for (int j = 0; j < triggers.Count; j++)
+            {
+                TriggerBox other = triggers[j];
+                if (j == i || (t.localOnCar != null && other.localOnCar != null) || (t.seen & (1 << other.layer)) == 0)
+                {
+                    continue;
+                }
+                if (JBoundingBox.Disjoint(in t.bounds, in other.bounds))
+                {
+                    continue;
+                }
+                var otherBox = SupportPrimitives.CreateBox(other.half);
+                if (NarrowPhase.Overlap(in box, in otherBox, in t.rot, in other.rot, in t.pos, in other.pos))
+                {
+                    t.next.Add(other);
+                }
+            }
+        }
+        foreach (TriggerBox t in triggers)
+        {
+            foreach (object b in t.inside)
             {
                 if (!t.next.Contains(b))
                 {

@@ -113,10 +113,10 @@ public sealed class RaylibCanvasPainter : ICanvasPainter, IDisposable
         b *= sy;
         t *= sy;
         Rect s = sprite.Rect;
-        float[] dx = [rect.x, rect.x + l, rect.xMax - r, rect.xMax];
-        float[] dy = [rect.y, rect.y + b, rect.yMax - t, rect.yMax];
-        float[] tx = [s.x, s.x + sprite.BorderLeft, s.xMax - sprite.BorderRight, s.xMax];
-        float[] ty = [s.y, s.y + sprite.BorderBottom, s.yMax - sprite.BorderTop, s.yMax];
+        Span<float> dx = stackalloc float[] { rect.x, rect.x + l, rect.xMax - r, rect.xMax };
+        Span<float> dy = stackalloc float[] { rect.y, rect.y + b, rect.yMax - t, rect.yMax };
+        Span<float> tx = stackalloc float[] { s.x, s.x + sprite.BorderLeft, s.xMax - sprite.BorderRight, s.xMax };
+        Span<float> ty = stackalloc float[] { s.y, s.y + sprite.BorderBottom, s.yMax - sprite.BorderTop, s.yMax };
         Texture2D tex = backend.TextureFor(sprite.Texture);
         RlColor c = RaylibRenderBackend.ToRl(tint);
         for (int j = 0; j < 3; j++)
@@ -186,32 +186,60 @@ public sealed class RaylibCanvasPainter : ICanvasPainter, IDisposable
             return;
         }
         Font font = fonts.Get(fontSize);
-        List<string> lines = Layout(font, text, fontSize, wrap ? rect.width : 0f);
+        float maxWidth = wrap ? rect.width : 0f;
         float lineHeight = fontSize * TextLayout.LINE_SPACING;
-        float total = lines.Count * lineHeight;
+        if (SingleLine(font, text, fontSize, maxWidth, out float width))
+        {
+            // Most texts (and all that change every frame: timers, speeds) take this way, which keeps nothing.
+            DrawLine(font, text, width, rect, Top(rect, align, lineHeight), lineHeight, fontSize, align, RaylibRenderBackend.ToRl(color));
+            return;
+        }
+        List<string> lines = Layout(font, text, fontSize, maxWidth);
+        float y = Top(rect, align, lines.Count * lineHeight);
+        RlColor c = RaylibRenderBackend.ToRl(color);
+        foreach (string line in lines)
+        {
+            DrawLine(font, line, Measure(font, line, fontSize), rect, y, lineHeight, fontSize, align, c);
+            y += lineHeight;
+        }
+    }
+
+    /// <summary>The top of a block of text <paramref name="total"/> high, aligned in the rectangle, in raylib's top-left space.</summary>
+    private float Top(Rect rect, TextAlign align, float total)
+    {
         float top = screenHeight - rect.yMax;
-        float y = align switch
+        return align switch
         {
             TextAlign.UPPER_LEFT or TextAlign.UPPER_CENTER or TextAlign.UPPER_RIGHT => top,
             TextAlign.MIDDLE_LEFT or TextAlign.MIDDLE_CENTER or TextAlign.MIDDLE_RIGHT => top + (rect.height - total) / 2f,
             _ => top + rect.height - total,
         };
-        RlColor c = RaylibRenderBackend.ToRl(color);
-        foreach (string line in lines)
+    }
+
+    private static void DrawLine(Font font, string line, float w, Rect rect, float y, float lineHeight, float fontSize, TextAlign align, RlColor c)
+    {
+        float x = align switch
         {
-            float w = Measure(font, line, fontSize);
-            float x = align switch
-            {
-                TextAlign.UPPER_LEFT or TextAlign.MIDDLE_LEFT or TextAlign.LOWER_LEFT => rect.x,
-                TextAlign.UPPER_CENTER or TextAlign.MIDDLE_CENTER or TextAlign.LOWER_CENTER => rect.x + (rect.width - w) / 2f,
-                _ => rect.xMax - w,
-            };
-            if (line.Length > 0)
-            {
-                Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y + (lineHeight - fontSize) / 2f)), fontSize, 0f, c);
-            }
-            y += lineHeight;
+            TextAlign.UPPER_LEFT or TextAlign.MIDDLE_LEFT or TextAlign.LOWER_LEFT => rect.x,
+            TextAlign.UPPER_CENTER or TextAlign.MIDDLE_CENTER or TextAlign.LOWER_CENTER => rect.x + (rect.width - w) / 2f,
+            _ => rect.xMax - w,
+        };
+        if (line.Length > 0)
+        {
+            Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y + (lineHeight - fontSize) / 2f)), fontSize, 0f, c);
         }
+    }
+
+    /// <summary>Whether the text is one line as it stands (no line break, and it fits when wrapping), and its width.</summary>
+    private static bool SingleLine(Font font, string text, float size, float maxWidth, out float width)
+    {
+        width = 0f;
+        if (text.Contains('\n'))
+        {
+            return false;
+        }
+        width = Measure(font, text, size);
+        return maxWidth <= 0f || width <= maxWidth;
     }
 
     public Vector2 MeasureText(string text, float fontSize, float maxWidth = 0f)
@@ -221,6 +249,10 @@ public sealed class RaylibCanvasPainter : ICanvasPainter, IDisposable
             return Vector2.Zero;
         }
         Font font = fonts.Get(fontSize);
+        if (SingleLine(font, text, fontSize, maxWidth, out float width))
+        {
+            return new Vector2(width, fontSize * TextLayout.LINE_SPACING);
+        }
         List<string> lines = Layout(font, text, fontSize, maxWidth);
         float w = 0f;
         foreach (string l in lines)
@@ -270,7 +302,7 @@ public sealed class RaylibCanvasPainter : ICanvasPainter, IDisposable
         Raylib.BeginScissorMode((int)MathF.Floor(r.x), (int)MathF.Floor(screenHeight - r.yMax), Math.Max(0, (int)MathF.Ceiling(r.width)), Math.Max(0, (int)MathF.Ceiling(r.height)));
     }
 
-    /// <summary>Line breaks of a text, kept while the same texts are drawn frame after frame.</summary>
+    /// <summary>Line breaks of a text of several lines, kept while the same texts are drawn frame after frame.</summary>
     private List<string> Layout(Font font, string text, float size, float maxWidth)
     {
         var key = (text, size, maxWidth > 0f ? maxWidth : 0f);
@@ -282,10 +314,14 @@ public sealed class RaylibCanvasPainter : ICanvasPainter, IDisposable
         {
             layouts.Clear();
         }
-        lines = TextLayout.Lines(text, key.Item3, s => Measure(font, s, size));
+        lines = BreakLines(font, text, size, key.Item3);
         layouts[key] = lines;
         return lines;
     }
+
+    // Apart from Layout, so the measuring closure is made only when a text is broken anew.
+    private static List<string> BreakLines(Font font, string text, float size, float maxWidth) =>
+        TextLayout.Lines(text, maxWidth, s => Measure(font, s, size));
 
     private static float Measure(Font font, string s, float size) => s.Length == 0 ? 0f : Raylib.MeasureTextEx(font, s, size, 0f).X;
 

@@ -45,6 +45,22 @@ public sealed partial class SceneObject
         }
     }
 
+    /// <summary>
+    /// As the placing <see cref="Instantiate(SceneObject, Vector3, Quaternion, Transform?)"/>, with
+    /// <paramref name="prepare"/> run on the clone before any of its components' creation moments, so
+    /// it can fill in what they read when they are created.
+    /// </summary>
+    public static SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, Action<SceneObject> prepare)
+    {
+        ArgumentNullException.ThrowIfNull(prepare);
+        using (Runtime.Suspend())
+        {
+            SceneObject clone = Instantiate(template, position, rotation);
+            prepare(clone);
+            return clone;
+        }
+    }
+
     /// <summary>Clones the scene object of <paramref name="component"/> and returns the clone's matching component.</summary>
     public static T Instantiate<T>(T component, Transform? parent = null) where T : Component
     {

@@ -38,7 +38,6 @@ public static class EngineReset
         Input.InputSystem.Reset();
         UI.UiSystem.Reset();
         Ads.AdNetworks.Reset();
-        Network.NetworkSession.Reset();
         foreach (Action a in extra)
         {
             a();

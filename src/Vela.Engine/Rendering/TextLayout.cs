@@ -116,6 +116,17 @@ public sealed class MeasuringPainter : ICanvasPainter
 
     public System.Numerics.Vector2 MeasureText(string text, float fontSize, float maxWidth = 0)
     {
+        float width = text.Length * ADVANCE * fontSize;
+        if (!text.Contains('\n') && (maxWidth <= 0f || width <= maxWidth))
+        {
+            // One line as it stands: no layout to build.
+            return new System.Numerics.Vector2(width, fontSize * TextLayout.LINE_SPACING);
+        }
+        return MeasureLines(text, fontSize, maxWidth);
+    }
+
+    private static System.Numerics.Vector2 MeasureLines(string text, float fontSize, float maxWidth)
+    {
         List<string> lines = TextLayout.Lines(text, maxWidth, s => s.Length * ADVANCE * fontSize);
         float w = 0f;
         foreach (string l in lines)

@@ -16,7 +16,8 @@ public enum Easing
 /// <summary>
 /// One running tween: it reads its start value when it starts and writes the eased value every
 /// frame until its duration (scaled time) has passed. A new tween on the same property runs beside
-/// older ones; the newest writes last, so it wins.
+/// older ones; the newest writes last, so it wins. A tween whose target is a scene object or a
+/// component ends, without its completion callback, once that target is destroyed.
 /// </summary>
 public sealed class Tween
 {
@@ -42,6 +43,14 @@ public sealed class Tween
 
     public bool IsDone { get; private set; }
 
+    /// <summary>Whether the target was a scene object or component that has since been destroyed.</summary>
+    public bool TargetGone => Target switch
+    {
+        Component c => c.IsDestroyed,
+        SceneObject o => o.IsDestroyed,
+        _ => false,
+    };
+
     public Tween SetEase(Easing ease)
     {
         Ease = ease;
@@ -66,6 +75,12 @@ public sealed class Tween
     {
         if (IsDone)
         {
+            return;
+        }
+        if (TargetGone)
+        {
+            // Its scene is gone: nothing left to write and no one left to tell.
+            IsDone = true;
             return;
         }
         if (Delay > 0f)
@@ -127,7 +142,26 @@ public static class Tweener
     private static readonly List<Tween> running = [];
     private static readonly List<Tween> started = [];
 
+    /// <summary>Tweens held by the facility, including those that finished this frame and await removal.</summary>
     public static int RunningCount => running.Count + started.Count;
+
+    /// <summary>Tweens still to run: not finished, not cancelled, target not destroyed.</summary>
+    public static int AliveCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (Tween tw in running)
+            {
+                n += tw.IsDone || tw.TargetGone ? 0 : 1;
+            }
+            foreach (Tween tw in started)
+            {
+                n += tw.IsDone || tw.TargetGone ? 0 : 1;
+            }
+            return n;
+        }
+    }
 
     /// <summary>Moves a transform's world position to <paramref name="to"/>.</summary>
     public static Tween Move(Transform t, Vector3 to, float duration)
@@ -191,8 +225,11 @@ public static class Tweener
     public static void CompleteAll(object target)
     {
         Flush();
-        foreach (Tween tw in running.ToArray())
+        // By index: a completion callback may start tweens, which wait in the started list.
+        int n = running.Count;
+        for (int i = 0; i < n && i < running.Count; i++)
         {
+            Tween tw = running[i];
             if (ReferenceEquals(tw.Target, target))
             {
                 tw.Complete();
@@ -216,14 +253,14 @@ public static class Tweener
     {
         foreach (Tween tw in running)
         {
-            if (!tw.IsDone && ReferenceEquals(tw.Target, target))
+            if (!tw.IsDone && !tw.TargetGone && ReferenceEquals(tw.Target, target))
             {
                 return true;
             }
         }
         foreach (Tween tw in started)
         {
-            if (!tw.IsDone && ReferenceEquals(tw.Target, target))
+            if (!tw.IsDone && !tw.TargetGone && ReferenceEquals(tw.Target, target))
             {
                 return true;
             }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Vela.Engine.Core;
 
@@ -58,12 +59,24 @@ public sealed class EventTrigger : Behaviour, IPressReceiver, ITapReceiver, IHov
 
     private void Run(TriggerKind kind, UiPointerEvent e)
     {
-        foreach (Entry entry in entries.ToArray())
+        // A callback may add entries: those there were run, from a pooled copy (drags fire every frame).
+        int n = entries.Count;
+        Entry[] now = ArrayPool<Entry>.Shared.Rent(n);
+        entries.CopyTo(now);
+        try
         {
-            if (entry.kind == kind)
+            for (int i = 0; i < n; i++)
             {
-                entry.callback.Invoke(e);
+                if (now[i].kind == kind)
+                {
+                    now[i].callback.Invoke(e);
+                }
             }
+        }
+        finally
+        {
+            Array.Clear(now, 0, n);
+            ArrayPool<Entry>.Shared.Return(now);
         }
     }
 

@@ -323,9 +323,10 @@ public sealed class CanvasGroup : Behaviour
     {
         for (Transform? t = obj.Transform; t != null; t = t.Parent)
         {
-            foreach (CanvasGroup g in t.SceneObject.GetComponents<CanvasGroup>())
+            // Over the component view, not GetComponents: every control asks this every frame.
+            foreach (Component c in t.SceneObject.Components)
             {
-                if (g.Enabled && !g.interactable)
+                if (c is CanvasGroup { IsDestroyed: false, Enabled: true, interactable: false })
                 {
                     return false;
                 }

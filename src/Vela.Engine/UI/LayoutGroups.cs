@@ -59,10 +59,14 @@ public abstract class LayoutGroup : Component
 
     protected UiRect Container => SceneObject.GetComponent<UiRect>() ?? SceneObject.AddComponent<UiRect>();
 
-    /// <summary>The children taking part, with their sizes in canvas units.</summary>
+    // Refilled by every Children() call: the UI lays out every frame.
+    private readonly List<(UiRect Rect, Vector2 Size)> partakers = [];
+
+    /// <summary>The children taking part, with their sizes in canvas units; the same list each call, refilled.</summary>
     protected List<(UiRect Rect, Vector2 Size)> Children()
     {
-        var list = new List<(UiRect, Vector2)>();
+        List<(UiRect Rect, Vector2 Size)> list = partakers;
+        list.Clear();
         foreach (Transform t in Transform.Children)
         {
             if (!t.SceneObject.ActiveSelf || t.SceneObject.GetComponent<UiRect>() is not { } r)

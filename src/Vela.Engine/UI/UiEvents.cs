@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Vela.Engine.Core;
 using Vela.Engine.Input;
@@ -100,16 +101,33 @@ public sealed class UiEvent
 
     public void Invoke()
     {
-        foreach (Action a in listeners.ToArray())
+        int n = listeners.Count;
+        if (n == 0)
         {
-            try
+            return;
+        }
+        // A listener may add or remove listeners: those there were when the event fired run, from a
+        // pooled copy, as a slider's event fires every frame of a drag.
+        Action[] now = ArrayPool<Action>.Shared.Rent(n);
+        listeners.CopyTo(now);
+        try
+        {
+            for (int i = 0; i < n; i++)
             {
-                a();
+                try
+                {
+                    now[i]();
+                }
+                catch (Exception e)
+                {
+                    Log.Error($"UI listener failed: {e}");
+                }
             }
-            catch (Exception e)
-            {
-                Log.Error($"UI listener failed: {e}");
-            }
+        }
+        finally
+        {
+            Array.Clear(now, 0, n);
+            ArrayPool<Action>.Shared.Return(now);
         }
     }
 }
@@ -130,20 +148,31 @@ public sealed class UiEvent<T>
 
     public void Invoke(T value)
     {
-        if (listeners.Count == 0)
+        int n = listeners.Count;
+        if (n == 0)
         {
             return;
         }
-        foreach (Action<T> a in listeners.ToArray())
+        Action<T>[] now = ArrayPool<Action<T>>.Shared.Rent(n);
+        listeners.CopyTo(now);
+        try
         {
-            try
+            for (int i = 0; i < n; i++)
             {
-                a(value);
+                try
+                {
+                    now[i](value);
+                }
+                catch (Exception e)
+                {
+                    Log.Error($"UI listener failed: {e}");
+                }
             }
-            catch (Exception e)
-            {
-                Log.Error($"UI listener failed: {e}");
-            }
+        }
+        finally
+        {
+            Array.Clear(now, 0, n);
+            ArrayPool<Action<T>>.Shared.Return(now);
         }
     }
 }

@@ -35,8 +35,10 @@ public static partial class UiSystem
     {
         IReadOnlyList<Touch> touches = Touches.All;
         bool touchScreen = false;
-        foreach (Touch t in touches)
+        // By index: a foreach over the interface would box an enumerator whenever a finger is down.
+        for (int i = 0; i < touches.Count; i++)
         {
+            Touch t = touches[i];
             // The mouse's own finger (touch 0 without a touch screen) is routed as the mouse.
             if (!t.Synthetic && InputSystem.State.TouchScreenSeen)
             {
@@ -87,8 +89,8 @@ public static partial class UiSystem
             UiPointerEvent he = track.Event ?? new UiPointerEvent(id, position);
             SceneObject? old = track.Hover;
             track.Hover = hover;
-            Send<IHoverReceiver>(old, r => r.OnHoverExit(he));
-            Send<IHoverReceiver>(hover, r => r.OnHoverEnter(he));
+            Send(old, PointerCall.HOVER_EXIT, he);
+            Send(hover, PointerCall.HOVER_ENTER, he);
         }
 
         if (pressed && !track.Down)
@@ -104,7 +106,7 @@ public static partial class UiSystem
             track.DragObject = ReceiverObject<IDragReceiver>(hit);
             e.PressTarget = track.PressObject ?? hit;
             FocusOnPress(hit);
-            Send<IPressReceiver>(track.PressObject, r => r.OnPress(e));
+            Send(track.PressObject, PointerCall.PRESS, e);
         }
         else if (track.Down && track.Event is { } e && position != track.LastPosition)
         {
@@ -116,12 +118,12 @@ public static partial class UiSystem
                 track.Dragging = true;
                 track.TapAllowed = false;
                 e.Dragging = true;
-                Send<IDragReceiver>(track.DragObject, r => r.OnDragStart(e));
-                Send<IDragReceiver>(track.DragObject, r => r.OnDragMove(e));
+                Send(track.DragObject, PointerCall.DRAG_START, e);
+                Send(track.DragObject, PointerCall.DRAG_MOVE, e);
             }
             else if (track.Dragging)
             {
-                Send<IDragReceiver>(track.DragObject, r => r.OnDragMove(e));
+                Send(track.DragObject, PointerCall.DRAG_MOVE, e);
             }
         }
 
@@ -130,16 +132,16 @@ public static partial class UiSystem
             up.Delta = position - track.LastPosition;
             up.Position = position;
             track.Down = false;
-            Send<IPressReceiver>(track.PressObject, r => r.OnRelease(up));
+            Send(track.PressObject, PointerCall.RELEASE, up);
             if (track.TapAllowed && track.TapObject != null && ReceiverObject<ITapReceiver>(hit) == track.TapObject)
             {
-                Send<ITapReceiver>(track.TapObject, r => r.OnTap(up));
+                Send(track.TapObject, PointerCall.TAP, up);
             }
             if (track.Dragging)
             {
                 track.Dragging = false;
                 up.Dragging = false;
-                Send<IDragReceiver>(track.DragObject, r => r.OnDragEnd(up));
+                Send(track.DragObject, PointerCall.DRAG_END, up);
             }
             track.PressObject = null;
             track.TapObject = null;
@@ -148,7 +150,7 @@ public static partial class UiSystem
             {
                 SceneObject old = track.Hover;
                 track.Hover = null;
-                Send<IHoverReceiver>(old, r => r.OnHoverExit(up));
+                Send(old, PointerCall.HOVER_EXIT, up);
             }
         }
     }
@@ -159,7 +161,7 @@ public static partial class UiSystem
         if (target != null)
         {
             var e = new UiPointerEvent(MOUSE_ID, position) { Wheel = notches };
-            Send<IWheelReceiver>(target, r => r.OnWheel(e));
+            Send(target, PointerCall.WHEEL, e);
         }
     }
 

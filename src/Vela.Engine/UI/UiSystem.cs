@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Vela.Engine.Core;
 using Vela.Engine.Hosting;
@@ -287,7 +288,7 @@ public static partial class UiSystem
         bool clipped = rect is { ClipChildren: true } && !rect.WorldRect.Contains(p);
         if (!clipped)
         {
-            IReadOnlyList<Transform> children = t.Children;
+            ReadOnlyListView<Transform> children = t.Children;
             for (int i = children.Count - 1; i >= 0; i--)
             {
                 Graphic? hit = HitNode(children[i], p, false);
@@ -334,25 +335,95 @@ public static partial class UiSystem
 
     private static bool Live(Component c) => !c.IsDestroyed && (c is Behaviour b ? b.IsActiveAndEnabled : c.SceneObject.IsLive);
 
-    private static void Send<T>(SceneObject? obj, Action<T> call) where T : class
+    /// <summary>The pointer moments a receiver can be told of.</summary>
+    private enum PointerCall
+    {
+        HOVER_ENTER,
+        HOVER_EXIT,
+        PRESS,
+        RELEASE,
+        TAP,
+        DRAG_START,
+        DRAG_MOVE,
+        DRAG_END,
+        WHEEL,
+    }
+
+    /// <summary>
+    /// Tells every live receiver on <paramref name="obj"/> of one pointer moment. The components are
+    /// copied into a pooled array first, as a handler may add or remove components; no delegate is
+    /// made, so routing a pointer allocates nothing.
+    /// </summary>
+    private static void Send(SceneObject? obj, PointerCall call, UiPointerEvent e)
     {
         if (obj == null || obj.IsDestroyed)
         {
             return;
         }
-        foreach (Component c in obj.Components.ToArray())
+        ReadOnlyListView<Component> view = obj.Components;
+        int n = view.Count;
+        Component[] copy = ArrayPool<Component>.Shared.Rent(n);
+        try
         {
-            if (c is T receiver && Live(c))
+            for (int i = 0; i < n; i++)
             {
+                copy[i] = view[i];
+            }
+            for (int i = 0; i < n; i++)
+            {
+                Component c = copy[i];
+                if (!Live(c))
+                {
+                    continue;
+                }
                 try
                 {
-                    call(receiver);
+                    Deliver(c, call, e);
                 }
-                catch (Exception e)
+                catch (Exception ex)
                 {
-                    Log.Error($"UI event handler on '{obj.Name}' ({c.GetType().Name}) failed: {e}");
+                    Log.Error($"UI event handler on '{obj.Name}' ({c.GetType().Name}) failed: {ex}");
                 }
             }
+        }
+        finally
+        {
+            Array.Clear(copy, 0, n);
+            ArrayPool<Component>.Shared.Return(copy);
+        }
+    }
+
+    private static void Deliver(Component c, PointerCall call, UiPointerEvent e)
+    {
+        switch (call)
+        {
+            case PointerCall.HOVER_ENTER when c is IHoverReceiver r:
+                r.OnHoverEnter(e);
+                break;
+            case PointerCall.HOVER_EXIT when c is IHoverReceiver r:
+                r.OnHoverExit(e);
+                break;
+            case PointerCall.PRESS when c is IPressReceiver r:
+                r.OnPress(e);
+                break;
+            case PointerCall.RELEASE when c is IPressReceiver r:
+                r.OnRelease(e);
+                break;
+            case PointerCall.TAP when c is ITapReceiver r:
+                r.OnTap(e);
+                break;
+            case PointerCall.DRAG_START when c is IDragReceiver r:
+                r.OnDragStart(e);
+                break;
+            case PointerCall.DRAG_MOVE when c is IDragReceiver r:
+                r.OnDragMove(e);
+                break;
+            case PointerCall.DRAG_END when c is IDragReceiver r:
+                r.OnDragEnd(e);
+                break;
+            case PointerCall.WHEEL when c is IWheelReceiver r:
+                r.OnWheel(e);
+                break;
         }
     }
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Vela.Engine.Network;
+using Vela.Network;
 using Vela.Engine.UI;
 using Vela.Net;
 using Vela.Net.Protocol;

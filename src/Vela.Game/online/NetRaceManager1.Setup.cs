@@ -1,4 +1,4 @@
-using Vela.Engine.Network;
+using Vela.Network;
 
 namespace Vela;
 

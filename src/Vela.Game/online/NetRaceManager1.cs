@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Globalization;
-using Vela.Engine.Network;
+using Vela.Network;
 using Vela.Engine.UI;
 using Vela.Net;
 using Vela.Net.Protocol;

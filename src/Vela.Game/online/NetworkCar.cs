@@ -1,4 +1,4 @@
-using Vela.Engine.Network;
+using Vela.Network;
 using Vela.Net;
 
 namespace Vela;
@@ -8,18 +8,27 @@ namespace Vela;
 /// sends steering, throttle minus brake, handbrake, position, rotation and velocity on every tick;
 /// a copy drives its own wheels with those inputs and, every physics step, pulls its body toward
 /// the owner's place extrapolated from the last update (4 per second: 8 % of the way each 0.02 s).
+/// The update's stamp and the extrapolation both read the service's clock, so slow frames (whose
+/// physics catch-up is capped) do not leave the target behind the owner.
 /// </summary>
 public class NetworkCar : Behaviour, IViewSerializable
 {
     /// <summary>Share of the remaining distance closed per second of physics time.</summary>
     public const float SMOOTHING_RATE = 4f;
 
+    /// <summary>
+    /// Longest extrapolation, seconds: ticks come several times a second, so past this the stream has
+    /// stalled and the copy waits where the owner was heading rather than running off.
+    /// </summary>
+    public const float MAX_EXTRAPOLATION = 1f;
+
     public VehiclePhysics? m_CarInput;
     public RigidBody? rb;
     public Vector3 correctPlayerPos;
     public Quaternion correctPlayerRot;
     public Vector3 currentVelocity;
-    public float updateTime;
+    /// <summary>Network time, seconds, of the last update.</summary>
+    public double updateTime;
 
     private NetworkView? view;
     private bool badTickLogged;
@@ -74,7 +83,7 @@ public class NetworkCar : Behaviour, IViewSerializable
         correctPlayerPos = position;
         correctPlayerRot = rotation;
         currentVelocity = velocity;
-        updateTime = Clock.Time;
+        updateTime = info.NetworkTime;
     }
 
     protected override void OnFixedStep()
@@ -84,8 +93,9 @@ public class NetworkCar : Behaviour, IViewSerializable
             return;
         }
         Transform t = Transform;
+        float sinceUpdate = (float)Math.Clamp(NetworkSession.Current.NetworkTime - updateTime, 0.0, MAX_EXTRAPOLATION);
         (Vector3 position, Quaternion rotation) = Follow(t.Position, t.Rotation, correctPlayerPos, correctPlayerRot, currentVelocity,
-            Clock.Time - updateTime, Clock.DeltaTime);
+            sinceUpdate, Clock.DeltaTime);
         t.Position = position;
         t.Rotation = rotation;
     }

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Net;
-using Vela.Engine.Network;
+using Vela.Network;
 using Vela.Net;
 using Vela.Net.Protocol;
 using Vela.Net.Server;

@@ -18,7 +18,7 @@ public static class PlayerSnapshot
     /// <summary>Sets the snapshot as the local player's properties (merged by the service; no expected values).</summary>
     public static bool Publish(bool ready)
     {
-        Vela.Net.RoomClient client = Vela.Engine.Network.NetworkSession.Current.Client;
+        Vela.Net.RoomClient client = Vela.Network.NetworkSession.Current.Client;
         if (!client.IsConnected)
         {
             return false;

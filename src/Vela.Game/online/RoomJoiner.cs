@@ -14,6 +14,6 @@ public class RoomJoiner : Behaviour
 
     public void Join()
     {
-        Vela.Engine.Network.NetworkSession.Current.Client.JoinRoom(roomName);
+        Vela.Network.NetworkSession.Current.Client.JoinRoom(roomName);
     }
 }

@@ -51,4 +51,25 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(-10f, o.Transform.Position.X, 3);
         Assert.Equal(3, Tweener.RunningCount);
     }
+
+    [Fact]
+    public void TweensOfADestroyedTargetEndWithItAndAreNotCountedAlive()
+    {
+        var gone = new SceneObject("old scene camera");
+        var kept = new SceneObject("kept");
+        bool told = false;
+        Tweener.Move(gone.Transform, new Vector3(10, 0, 0), 5f).OnComplete(() => told = true);
+        Tweener.Value(gone, 0f, 1f, 5f, _ => { });
+        Tweener.Move(kept.Transform, new Vector3(10, 0, 0), 5f);
+        host.Step();
+        Assert.Equal(3, Tweener.AliveCount);
+
+        SceneObject.DestroyNow(gone);
+        Assert.Equal(1, Tweener.AliveCount);
+        Assert.False(Tweener.IsTweening(gone.Transform));
+        host.Step();
+        Assert.Equal(1, Tweener.RunningCount);
+        Assert.False(told);
+        Assert.True(Tweener.IsTweening(kept.Transform));
+    }
 }

@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Vela.Engine.Core;
-using Vela.Engine.Network;
+using Vela.Network;
 using Vela.Net;
 using static Vela.Game.Tests.Online.OnlineWorld;
 

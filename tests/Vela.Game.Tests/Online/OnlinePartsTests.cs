@@ -1,7 +1,7 @@
 using Vela.Engine.Core;
 using Vela.Engine.Hosting;
 using Vela.Engine.Mathematics;
-using Vela.Engine.Network;
+using Vela.Network;
 using Vela.Engine.Rendering;
 using Vela.Engine.Storage;
 using Vela.Engine.UI;
@@ -135,14 +135,14 @@ public sealed class OnlinePartsTests : IDisposable
         NetworkCar net = car.GetComponent<NetworkCar>()!;
         VehiclePhysics vp = car.GetComponent<VehiclePhysics>()!;
         host.RunFor(0.5f);
-        net.ReadView(Tick(0.3f, sent, 1f, new Vector3(1f, 2f, 3f), Quaternion.Identity, new Vector3(0f, 0f, 4f)), default);
+        net.ReadView(Tick(0.3f, sent, 1f, new Vector3(1f, 2f, 3f), Quaternion.Identity, new Vector3(0f, 0f, 4f)), new ViewTickInfo(5, 2, 812.5));
         Assert.Equal(0.3f, vp.SteerInput);
         Assert.Equal(throttle, vp.ThrottleInput);
         Assert.Equal(brake, vp.BrakeInput);
         Assert.Equal(1f, vp.HandbrakeInput);
         Assert.Equal(new Vector3(1f, 2f, 3f), net.correctPlayerPos);
         Assert.Equal(new Vector3(0f, 0f, 4f), net.currentVelocity);
-        Assert.Equal(Clock.Time, net.updateTime);
+        Assert.Equal(812.5, net.updateTime);
     }
 
     [Fact]
@@ -197,6 +197,65 @@ public sealed class OnlinePartsTests : IDisposable
         Quaternion turned = Rotations.Euler(0f, 90f, 0f);
         (_, Quaternion r) = NetworkCar.Follow(Vector3.Zero, Quaternion.Identity, Vector3.Zero, turned, Vector3.Zero, 0f, step);
         Assert.InRange(Rotations.Angle(Quaternion.Identity, r), 6f, 8f);
+    }
+
+    /// <summary>Stands in for a copy's own wheels, which drive it on the owner's inputs at about the owner's speed.</summary>
+    private sealed class Cruise : Behaviour
+    {
+        public Vector3 velocity;
+
+        protected override void OnFixedStep() => Transform.Position += velocity * Clock.DeltaTime;
+    }
+
+    [Fact]
+    public void After_slow_frames_a_copy_follows_the_owner_to_where_it_is_and_a_stalled_stream_holds_it_a_second_on()
+    {
+        NetworkSession.TimeSource = () => Clock.RealTimeSinceStartup;
+        var velocity = new Vector3(0f, 0f, 10f);
+        var obj = new SceneObject("Copy");
+        obj.SetActive(false);
+        NetworkCar net = obj.AddComponent<NetworkCar>();
+        Cruise wheels = obj.AddComponent<Cruise>();
+        wheels.velocity = velocity;
+        NetworkView view = obj.AddComponent<NetworkView>();
+        view.sceneViewId = 40;
+        view.observed = [net];
+        obj.SetActive(true);
+        // Outside a room a scene view follows the master client's ticks: a copy.
+        Assert.True(net.IsCopy);
+
+        // The owner drives on at 10 m/s; each tick says where it is as the tick arrives.
+        Vector3 Hear()
+        {
+            Vector3 owner = velocity * (float)NetworkSession.Current.NetworkTime;
+            NetworkSession.Current.OnTick(view.ViewId, 2, Tick(0f, 0.5f, 0f, owner, Quaternion.Identity, velocity));
+            return owner;
+        }
+
+        // Five quarter-second frames: physics catches up only 0.1 s of each.
+        host.FrameSeconds = 0.25f;
+        for (int i = 0; i < 5; i++)
+        {
+            Hear();
+            host.Step();
+        }
+        host.FrameSeconds = 1f / 60f;
+        for (int i = 0; i < 120; i++)
+        {
+            if (i % 6 == 0)
+            {
+                Hear();
+            }
+            host.Step();
+        }
+        Vector3 truePlace = velocity * (float)NetworkSession.Current.NetworkTime;
+        Assert.InRange(Vector3.Distance(obj.Transform.Position, truePlace), 0f, 0.3f);
+
+        // No more ticks, and nothing of its own moving it: it settles a second's travel past the last one.
+        wheels.Enabled = false;
+        Vector3 last = Hear();
+        host.RunFor(3f);
+        Assert.InRange(obj.Transform.Position.Z, last.Z + 10f - 0.2f, last.Z + 10f + 0.01f);
     }
 
     [Fact]

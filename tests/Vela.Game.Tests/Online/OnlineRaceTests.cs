@@ -1,5 +1,5 @@
 using Vela.Engine.Core;
-using Vela.Engine.Network;
+using Vela.Network;
 using Vela.Engine.Rendering;
 using Vela.Engine.Vehicles;
 using Vela.Net.Protocol;
@@ -253,7 +253,7 @@ public sealed class OnlineRaceTests : IDisposable
         bob.Call(LOBBY, "UpdateTrack", RemoteCallTarget.ALL, 2);
         world.PumpUntil(() => Lobby.trackIndex == 2 && Shown(Lobby.readyButton), "the new track clears Ann's ready flag");
         Assert.False(Lobby.IsReady);
-        world.PumpUntil(() => Equals(bob.Client.Players.Single(p => !p.IsLocal).Properties[PlayerProperty.PLAYER_READY_PROPERTY], false), "Bob sees Ann not ready");
+        world.PumpUntil(() => Equals(bob.Client.Players.FirstOrDefault(p => !p.IsLocal)?.Properties[PlayerProperty.PLAYER_READY_PROPERTY], false), "Bob sees Ann not ready");
         Assert.Equal("3", Lobby.trackNumberText!.Value);
 
         Press("Ready");

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Vela.Engine.Core;
 using Vela.Engine.Hosting;
 using Vela.Engine.Mathematics;
-using Vela.Engine.Network;
+using Vela.Network;
 using Vela.Engine.Physics;
 using Vela.Engine.Storage;
 using Vela.Engine.UI;
@@ -15,9 +15,11 @@ namespace Vela.Game.Tests.Online;
 /// <summary>
 /// One game on the headless host (in-memory profile, the online scenes, three small test tracks),
 /// a real room server on 127.0.0.1 (a port the OS picks) and scripted peers on bare clients, all
-/// pumped by the test. The host runs its frames at the pace of real time (60 a second), because
-/// the countdown is on the service's clock while the race timer is game time; the only waiting is
-/// the spin between turns, bounded by a time-out that fails the test.
+/// pumped by the test. The server, the game's client and the peers all tell time by the host's
+/// manual clock, so the service's clock (the countdown) and game time (the race timer) move
+/// together, a frame at a time, whatever the machine's pace. Frames are spaced a few real
+/// milliseconds apart only so the sockets, which are real, deliver between them; the only waiting
+/// is the spin between turns, bounded by a time-out that fails the test.
 /// </summary>
 internal sealed class OnlineWorld : IDisposable
 {
@@ -27,12 +29,17 @@ internal sealed class OnlineWorld : IDisposable
 
     private readonly List<PeerPlayer> peers = [];
     private readonly List<string> serverLog = [];
-    private readonly Stopwatch clock = Stopwatch.StartNew();
-    private double nextFrame;
+
+    /// <summary>Real seconds between frames: game time runs about four times as fast as real time.</summary>
+    private const double REAL_SECONDS_PER_FRAME = 0.004;
+
+    private readonly Stopwatch pace = Stopwatch.StartNew();
+    private double lastFrame = double.NegativeInfinity;
 
     public OnlineWorld(bool realLevels = false)
     {
         Host = new HeadlessHost(1f / 60f);
+        NetworkSession.TimeSource = ManualClock;
         Log = Vela.Engine.Core.Log.Capture();
         ProfileStore.UseInMemory();
         Vela.Engine.Platform.Application.Version = VERSION;
@@ -53,7 +60,7 @@ internal sealed class OnlineWorld : IDisposable
         PlayerInfo.CurrentCarIndex = 1;
         PlayerInfo.SelectedControlType = PlayerInfo.ControlType.ARROWS_RIGHT;
 
-        Server = new RoomServer(new RoomServerOptions { RequiredGameVersion = VERSION }, (level, line) =>
+        Server = new RoomServer(new RoomServerOptions { RequiredGameVersion = VERSION, TimeSource = ManualClock }, (level, line) =>
         {
             lock (serverLog)
             {
@@ -63,6 +70,9 @@ internal sealed class OnlineWorld : IDisposable
         Server.Start("127.0.0.1", 0);
         OnlineService.ServerAddress = $"127.0.0.1:{Server.Port}";
     }
+
+    /// <summary>The host's manual clock, seconds: the one clock of the whole online world.</summary>
+    public static double ManualClock() => Clock.RealTimeSinceStartup;
 
     public HeadlessHost Host { get; }
 
@@ -88,10 +98,10 @@ internal sealed class OnlineWorld : IDisposable
             p.Client.Poll();
             p.Client.Flush();
         }
-        double now = clock.Elapsed.TotalSeconds;
-        if (now >= nextFrame)
+        double now = pace.Elapsed.TotalSeconds;
+        if (now - lastFrame >= REAL_SECONDS_PER_FRAME)
         {
-            nextFrame = Math.Max(nextFrame + Host.FrameSeconds, now - 0.1);
+            lastFrame = now;
             Host.Step();
         }
     }
@@ -215,7 +225,11 @@ internal sealed class PeerPlayer : IDisposable
 
     public PeerPlayer(string nickname, string version)
     {
-        Client = new RoomClient(version, (level, line) => Log.Add($"{level} {line}")) { Nickname = nickname, UserId = nickname };
+        Client = new RoomClient(version, (level, line) => Log.Add($"{level} {line}"), new RoomClientOptions { TimeSource = OnlineWorld.ManualClock })
+        {
+            Nickname = nickname,
+            UserId = nickname,
+        };
         Client.RemoteCallReceived += call =>
         {
             Calls.Add((call.ViewId, call.Method, call.Arguments));

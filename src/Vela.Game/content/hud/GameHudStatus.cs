@@ -16,6 +16,12 @@ public class GameHudStatus : Behaviour
     public Text? driveHint;
     public Text? parkingHint;
 
+    /// <summary>Tenths of a second the clock keeps ready-made texts for (ten minutes); past that it formats each change.</summary>
+    public const int CACHED_TENTHS = 6000;
+
+    // The clock's texts, made once: a level's clock would otherwise make a string ten times a second.
+    private static string[]? clockTexts;
+
     private LevelController? shown;
     private int shownTenths = -1;
 
@@ -34,8 +40,33 @@ public class GameHudStatus : Behaviour
         {
             seconds = 0f;
         }
-        int tenths = (int)(seconds * 10f);
-        return string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}.{2}", tenths / 600, tenths / 10 % 60, tenths % 10);
+        return ClockText((int)(seconds * 10f));
+    }
+
+    private static string ClockText(int tenths)
+    {
+        if (tenths < CACHED_TENTHS)
+        {
+            clockTexts ??= new string[CACHED_TENTHS];
+            return clockTexts[tenths] ??= FormatTenths(tenths);
+        }
+        return FormatTenths(tenths);
+    }
+
+    private static string FormatTenths(int tenths) =>
+        string.Create(CultureInfo.InvariantCulture, $"{tenths / 600}:{tenths / 10 % 60:00}.{tenths % 10}");
+
+    /// <summary>Makes every cached clock text now, at a level's start, so the running clock allocates nothing.</summary>
+    private static void PrepareClockTexts()
+    {
+        if (clockTexts?[CACHED_TENTHS - 1] != null)
+        {
+            return;
+        }
+        for (int t = 0; t < CACHED_TENTHS; t++)
+        {
+            ClockText(t);
+        }
     }
 
     protected override void OnFrame()
@@ -70,6 +101,7 @@ public class GameHudStatus : Behaviour
 
     private void Describe(LevelController? level)
     {
+        PrepareClockTexts();
         LevelInfo? info = level.IsAlive() ? level!.GetComponent<LevelInfo>() : null;
         if (title.IsAlive())
         {

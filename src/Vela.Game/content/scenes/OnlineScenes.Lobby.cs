@@ -1,4 +1,4 @@
-using Vela.Engine.Network;
+using Vela.Network;
 using Vela.Engine.UI;
 using Vela.Net.Protocol;
 

@@ -2,7 +2,7 @@ using Vela.Engine.Core;
 using Vela.Net;
 using Vela.Net.Protocol;
 
-namespace Vela.Engine.Network;
+namespace Vela.Network;
 
 /// <summary>
 /// Makes its scene object one object across the clients of a room. It carries the view id, the
@@ -80,7 +80,7 @@ public sealed class NetworkView : Behaviour
         return NetworkSession.Current.SendRemoteCall(viewId, method, target, args);
     }
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         if (sceneViewId != 0 && viewId == 0)
         {
@@ -94,7 +94,7 @@ public sealed class NetworkView : Behaviour
         }
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         if (viewId != 0)
         {

@@ -1,6 +1,6 @@
 using Vela.Net;
 
-namespace Vela.Engine.Network;
+namespace Vela.Network;
 
 /// <summary>
 /// Marks a method that other clients may run by name through the <see cref="NetworkView"/> of its
@@ -23,7 +23,7 @@ public interface IViewSerializable
     void ReadView(ViewStreamReader reader, ViewTickInfo info);
 }
 
-/// <summary>About one received serialisation tick.</summary>
+/// <summary>About one received serialisation tick; <paramref name="NetworkTime"/> is when it arrived here, on the service's clock (ticks carry no send time).</summary>
 public readonly record struct ViewTickInfo(int ViewId, int SenderActorNumber, double NetworkTime);
 
 /// <summary>Told when its object was created through the service, on the creating client and on every copy.</summary>

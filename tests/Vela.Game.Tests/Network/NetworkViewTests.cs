@@ -1,9 +1,9 @@
 using Vela.Engine.Core;
 using Vela.Engine.Hosting;
-using Vela.Engine.Network;
+using Vela.Network;
 using Vela.Net;
 
-namespace Vela.Engine.Tests.Network;
+namespace Vela.Game.Tests.Network;
 
 /// <summary>
 /// The engine side of the room service without a server: calls enter the session as the client

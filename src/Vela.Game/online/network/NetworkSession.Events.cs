@@ -2,7 +2,7 @@ using Vela.Engine.Core;
 using Vela.Net;
 using Vela.Net.Protocol;
 
-namespace Vela.Engine.Network;
+namespace Vela.Network;
 
 // Connection, lobby and room events, handed to every active NetworkBehaviour of the loaded scenes.
 public sealed partial class NetworkSession

@@ -2,7 +2,7 @@ using System.Reflection;
 using Vela.Engine.Core;
 using Vela.Net;
 
-namespace Vela.Engine.Network;
+namespace Vela.Network;
 
 /// <summary>
 /// The <see cref="RemoteCallableAttribute"/> methods of each component type, found once per type

@@ -3,7 +3,7 @@ using Vela.Engine.Core;
 using Vela.Net;
 using Vela.Net.Protocol;
 
-namespace Vela.Engine.Network;
+namespace Vela.Network;
 
 // Views, networked objects, remote calls and ticks.
 public sealed partial class NetworkSession
@@ -88,19 +88,17 @@ public sealed partial class NetworkSession
 
     private SceneObject Create(SceneObject template, NetworkObjectInfo record, bool mine)
     {
-        SceneObject obj;
-        NetworkView[] bound;
+        NetworkView[] bound = [];
         // Ids and owner are in place before the components' creation moments run.
-        using (Runtime.Suspend())
+        SceneObject obj = SceneObject.Instantiate(template, record.Position, record.Rotation, clone =>
         {
-            obj = SceneObject.Instantiate(template, record.Position, record.Rotation);
-            bound = ViewsOf(obj);
+            bound = ViewsOf(clone);
             for (int i = 0; i < bound.Length && i < record.ViewIds.Count; i++)
             {
                 bound[i].Bind(record.ViewIds[i], record, mine);
                 RegisterView(bound[i]);
             }
-        }
+        });
         objects[record.FirstViewId] = obj;
         var info = new NetworkInstantiation(bound[0], record, client.CurrentRoom?.GetPlayer(record.OwnerActorNumber), mine);
         foreach (INetworkInstantiated c in obj.GetComponentsInChildren<INetworkInstantiated>(true))

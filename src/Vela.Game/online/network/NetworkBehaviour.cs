@@ -2,7 +2,7 @@ using Vela.Engine.Core;
 using Vela.Net;
 using Vela.Net.Protocol;
 
-namespace Vela.Engine.Network;
+namespace Vela.Network;
 
 /// <summary>
 /// A behaviour that hears the room service: while it is active and enabled in a loaded scene, the

@@ -4,7 +4,7 @@ using Vela.Engine.Hosting;
 using Vela.Net;
 using Vela.Net.Protocol;
 
-namespace Vela.Engine.Network;
+namespace Vela.Network;
 
 /// <summary>
 /// The process's connection to the room service: it owns the one <see cref="RoomClient"/>, polls it
@@ -20,6 +20,7 @@ public sealed partial class NetworkSession : IFramePump, IDisposable
     public const int DEFAULT_CONNECT_ATTEMPTS = 10;
 
     private static NetworkSession? current;
+    private static Func<double>? timeSource;
 
     private readonly EngineLoop loop;
     private readonly ConcurrentQueue<(NetLogLevel Level, string Line)> foreignLines = new();
@@ -28,6 +29,11 @@ public sealed partial class NetworkSession : IFramePump, IDisposable
     private int clientAttempts;
     private Func<bool>? whenUnreachable;
     private bool disposed;
+
+    static NetworkSession()
+    {
+        EngineReset.Register(Reset);
+    }
 
     private NetworkSession(EngineLoop loop)
     {
@@ -57,11 +63,29 @@ public sealed partial class NetworkSession : IFramePump, IDisposable
     /// <summary>The service client. Subscribe to its events only for what the session does not route.</summary>
     public RoomClient Client => client;
 
-    /// <summary>The service's shared clock, seconds.</summary>
+    /// <summary>The service's shared clock, seconds: what every client of a room agrees on, and what the online game times with.</summary>
     public double NetworkTime => client.NetworkTime;
 
+    /// <summary>
+    /// The clock the network time is built on, seconds (null: the process's monotonic clock). The
+    /// headless tests hand in the host's manual clock, with the same one for their server, so the
+    /// online game runs on the frames the test steps. Set it before the session is made.
+    /// </summary>
+    public static Func<double>? TimeSource
+    {
+        get => timeSource;
+        set
+        {
+            if (CurrentOrNull != null)
+            {
+                throw new InvalidOperationException("the network clock is chosen before the session is made");
+            }
+            timeSource = value;
+        }
+    }
+
     /// <summary>Sent at connect; the service keeps clients of different versions apart. Defaults to the application's version.</summary>
-    public string GameVersion { get; set; } = SafeVersion(Platform.Application.Version);
+    public string GameVersion { get; set; } = SafeVersion(Vela.Engine.Platform.Application.Version);
 
     public string? Host { get; private set; }
 
@@ -144,11 +168,12 @@ public sealed partial class NetworkSession : IFramePump, IDisposable
     {
         current?.Dispose();
         current = null;
+        timeSource = null;
     }
 
     private RoomClient MakeClient(int attempts)
     {
-        var c = new RoomClient(GameVersion, Write, new RoomClientOptions { MaxConnectAttempts = attempts });
+        var c = new RoomClient(GameVersion, Write, new RoomClientOptions { MaxConnectAttempts = attempts, TimeSource = timeSource });
         Subscribe(c);
         return c;
     }
