@@ -56,6 +56,11 @@ public sealed class DrivingSession
     /// <summary>The car touched something in this attempt; such an attempt can no longer park.</summary>
     public bool Touched { get; private set; }
 
+    /// <summary>What the car touched, in the player's words ("a parked car", "the kerb"); empty while nothing was.</summary>
+    public string TouchedWhat { get; private set; } = string.Empty;
+
+    private ContactMarker? contactMarker;
+
     public int Gear => Input.IsAlive() ? Input!.TransInput : (int)VehicleMobileInput.Transmission.P;
 
     public bool DrivingScreenShown => drivingScreen is { ActiveInHierarchy: true };
@@ -96,7 +101,7 @@ public sealed class DrivingSession
     public bool LoadLevel(int index, Color[] carColors, string? carName, bool tutorial, LevelController.PointReachDelegate onPointReached)
     {
         Level = null;
-        Touched = false;
+        ClearContact();
         Judging = true;
         SceneObject[] templates = VelaResources.Locations.GetAll();
         PlayerInfo.LevelsCount = templates.Length;
@@ -211,7 +216,26 @@ public sealed class DrivingSession
             return false;
         }
         Touched = true;
+        Collider? other = CarContacts.TouchedCollider;
+        TouchedWhat = ContactReport.Describe(other);
+        if (other != null && Car.IsAlive())
+        {
+            Vector3 onObstacle = ContactReport.PointOn(other, Car!.Transform.Position);
+            Vector3 onCar = CarContacts.centerCollider is { } body ? ContactReport.PointOn(body, onObstacle) : Car.Transform.Position;
+            contactMarker = ContactMarker.Place(levelParent, onObstacle, Car.Transform, onCar);
+        }
         return true;
+    }
+
+    private void ClearContact()
+    {
+        Touched = false;
+        TouchedWhat = string.Empty;
+        if (contactMarker.IsAlive())
+        {
+            SceneObject.Destroy(contactMarker!.SceneObject);
+        }
+        contactMarker = null;
     }
 
     /// <summary>
@@ -238,7 +262,7 @@ public sealed class DrivingSession
     /// <summary>A new attempt at the same level: stage 0, contacts cleared, the car back at the start at rest, pedals released, gear in P.</summary>
     public void Restart()
     {
-        Touched = false;
+        ClearContact();
         Judging = true;
         if (Level.IsAlive())
         {
