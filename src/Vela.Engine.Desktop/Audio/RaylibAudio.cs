@@ -38,7 +38,6 @@ public static class RaylibAudio
         Raylib.SetAudioStreamBufferSizeDefault(STREAM_BUFFER_FRAMES);
         installed = new RaylibAudioBackend();
         AudioSystem.Install(installed);
-        SoundBank.PrepareAll();
         return true;
     }
 
