@@ -35,7 +35,7 @@ internal static class CommandLine
           --width W --height H  window size in pixels (default 1280x720)
           --fullscreen          start in fullscreen
           --scene NAME          open a named scene (e.g. test-lot)
-          --level N             start single-player level N (0-based)
+          --level N             start single-player level N (1 is the first)
           --log-level LEVEL     debug, info, warning or error (default info)
           --help                this text
         """;
@@ -108,12 +108,13 @@ internal static class CommandLine
                     o.Height = h;
                     break;
                 case "--level":
-                    if (!NextInt(out int level, 0))
+                    if (!NextInt(out int level, 1))
                     {
-                        error = "--level needs a level number ≥ 0";
+                        error = "--level needs a level number ≥ 1";
                         return null;
                     }
-                    o.Level = level;
+                    // Counted as the level names count; the catalogue index is one less.
+                    o.Level = level - 1;
                     break;
                 case "--profile":
                     o.ProfilePath = Next();

@@ -1,26 +1,5 @@
 namespace Vela.Engine.Platform;
 
-/// <summary>A display mode.</summary>
-public readonly record struct Resolution(int Width, int Height, int RefreshRate = 60)
-{
-    public override string ToString() => $"{Width} x {Height} @ {RefreshRate} Hz";
-}
-
-/// <summary>What the window host does for <see cref="Screen"/>; the headless host has none.</summary>
-public interface IScreenHost
-{
-    IReadOnlyList<Resolution> Resolutions { get; }
-
-    void SetFullscreen(bool fullscreen);
-
-    void SetResolution(int width, int height, bool fullscreen);
-
-    void SetVsync(bool vsync);
-
-    /// <summary>A borderless window covering the monitor (on), or the ordinary window (off).</summary>
-    void SetBorderless(bool borderless);
-}
-
 /// <summary>
 /// The window's drawing area in pixels (set by the host each frame; 1280x720 headless), its
 /// fullscreen and vsync switches and the display modes on offer.

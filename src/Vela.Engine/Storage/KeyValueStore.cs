@@ -58,7 +58,7 @@ public sealed partial class KeyValueStore : IDisposable
     /// <summary>Values written since the last successful save that are held in memory only.</summary>
     public int UnsavedCount => unsaved.Count;
 
-    /// <summary>Where a profile is kept by default: $XDG_DATA_HOME/vela-parking/profile.db (~/.local/share when unset).</summary>
+    /// <summary>Where a profile is kept by default: $XDG_DATA_HOME/&lt;identity folder&gt;/profile.db (~/.local/share when unset).</summary>
     public static string DefaultPath()
     {
         string? data = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
@@ -67,7 +67,7 @@ public sealed partial class KeyValueStore : IDisposable
         {
             data = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
         }
-        return Path.Combine(data, "vela-parking", "profile.db");
+        return Path.Combine(data, Platform.Application.Identity.FolderName, "profile.db");
     }
 
     /// <summary>

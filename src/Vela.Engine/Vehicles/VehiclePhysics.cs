@@ -345,7 +345,7 @@ public class VehiclePhysics : Behaviour
         {
             return 0f;
         }
-        holdLeft -= Clock.FixedDeltaTime;
+        holdLeft -= Clock.FIXED_STEP;
         // The last few tenths let go gently.
         return Mathf.Clamp01(holdLeft / 0.3f);
     }

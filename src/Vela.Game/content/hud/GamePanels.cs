@@ -51,9 +51,14 @@ public static class GamePanels
     {
         Image dim = Dim(canvas, "Failed Background");
         Image card = Card(canvas, "Level Failed", new Vector2(560f, 300f));
+        // At the top: the contact marker on the car and the obstacle shows below it.
+        card.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(560f, 300f));
         Title(card, "LEVEL FAILED", HudStyle.DANGER);
         Text why = HudStyle.Label(card, "Reason", "The car touched an obstacle.", 22f, HudStyle.MUTED);
         why.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(500f, 30f));
+        FailureReasonLabel reason = card.SceneObject.AddComponent<FailureReasonLabel>();
+        reason.session = game.Session;
+        reason.label = why;
         Button restart = HudStyle.Button(card, "Restart", "RESTART", game.RestartLevel, primary: true);
         restart.Rect.Place(new Vector2(0.5f, 0f), new Vector2(-100f, 40f), new Vector2(180f, 64f));
         Button exit = HudStyle.Button(card, "Exit", "EXIT", game.OnExitButtonPressed);

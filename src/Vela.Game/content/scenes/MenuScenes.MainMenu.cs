@@ -254,7 +254,7 @@ public static partial class MenuScenes
         canvas.SceneObject.SetActive(false);
         MenuKit.Scrim(canvas, "Scrim");
         Image card = MenuKit.Card(canvas, "Card", new Vector2(0.5f), Vector2.Zero, new Vector2(460f, 210f), MenuTheme.PANEL_SOLID);
-        MenuKit.Label(card, "Title", "Leave " + Application.PRODUCT_NAME + "?", MenuTheme.H2, MenuTheme.TEXT, TextAlign.MIDDLE_CENTER,
+        MenuKit.Label(card, "Title", "Leave " + GameIdentity.PRODUCT_NAME + "?", MenuTheme.H2, MenuTheme.TEXT, TextAlign.MIDDLE_CENTER,
             new Vector2(0.5f, 1f), new Vector2(0f, -34f), new Vector2(420f, 40f));
         MenuKit.Label(card, "Body", "Your cars and levels are saved.", MenuTheme.BODY, MenuTheme.TEXT_MUTED, TextAlign.MIDDLE_CENTER,
             new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(420f, 30f));

@@ -89,6 +89,7 @@ public static partial class OnlineScenes
         manager.inactiveColor = HudStyle.STAGE_OPEN;
 
         GearSelector(hud, manager);
+        Vela.GameHud.Readout(hud, manager.Session);
         HudStyle.Button(hud, "GiveUp", "Give up", manager.LeaveGame, fontSize: 22f).Rect
             .Place(new Vector2(1f, 1f), new Vector2(-16f, -16f), new Vector2(150f, 56f));
         Vela.GameHud.ViewButton(hud, camera).Rect.Place(new Vector2(1f, 1f), new Vector2(-16f - 150f - 10f, -16f), new Vector2(150f, 56f));
