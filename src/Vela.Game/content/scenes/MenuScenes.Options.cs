@@ -213,12 +213,13 @@ public static partial class MenuScenes
 
     private static void KeysPage(UiRect page, KeyCapture capture)
     {
-        const float rowH = 46f;
+        // Six rows, the gamepad row and its note fill the page's 342 px.
+        const float rowH = 40f, gap = 4f;
         var refreshers = new List<Action>();
         for (int r = 0; r < BindingRows.Length; r++)
         {
             BindingRow row = BindingRows[r];
-            float y = -r * (rowH + 6f);
+            float y = -r * (rowH + gap);
             MenuKit.Label(page, row.Id + " Label", row.Label, MenuTheme.BODY, MenuTheme.TEXT, TextAlign.MIDDLE_LEFT,
                 new Vector2(0f, 1f), new Vector2(0f, y), new Vector2(LABEL_WIDTH, rowH));
             for (int slot = 0; slot < 2; slot++)
@@ -248,7 +249,7 @@ public static partial class MenuScenes
                 });
             }
         }
-        float padY = -BindingRows.Length * (rowH + 6f) - 8f;
+        float padY = -BindingRows.Length * (rowH + gap) - 8f;
         MenuKit.Label(page, "Pad Label", "Gamepad handbrake", MenuTheme.BODY, MenuTheme.TEXT, TextAlign.MIDDLE_LEFT,
             new Vector2(0f, 1f), new Vector2(0f, padY), new Vector2(LABEL_WIDTH, rowH));
         MenuKit.Label(page, "Pad Note", "Triggers drive and brake, the left stick steers", MenuTheme.SMALL, MenuTheme.TEXT_FAINT, TextAlign.MIDDLE_LEFT,
