@@ -105,6 +105,24 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(1, Store.GetInt(GameSettings.FRAME_TIME_TAG));
     }
 
+    [Theory]
+    [InlineData(0, "Controls Page")]
+    [InlineData(3, "Keys Page")]
+    public void No_row_of_an_options_page_runs_below_it_into_the_footer(int tab, string name)
+    {
+        menu.Open(VelaScene.MAIN_MENU);
+        MenuFixture.Find<MainMenuController>().OnOptionsButtonPressed();
+        MenuFixture.Find<OptionTabs>().Show(tab);
+        menu.Host.Step();
+        UiRect page = SceneObject.Find("Options/Options Panel/Card/Plate/" + name)!.GetComponent<UiRect>()!;
+        Vela.Engine.Mathematics.Rect area = page.WorldRect;
+        foreach (UiRect r in page.SceneObject.GetComponentsInChildren<UiRect>())
+        {
+            Vela.Engine.Mathematics.Rect w = r.WorldRect;
+            Assert.True(w.yMin >= area.yMin - 0.5f, $"{r.Name} at {w} runs below {area}");
+        }
+    }
+
     [Fact]
     public void A_key_is_bound_by_pressing_it_escape_cancels_and_reset_brings_the_defaults_back()
     {
