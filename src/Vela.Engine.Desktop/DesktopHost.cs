@@ -105,6 +105,8 @@ public sealed class DesktopHost
         var screen = new DesktopScreen(options.Width, options.Height);
         backend = new RaylibRenderBackend(options.FontDirectory ?? Path.Combine(AppContext.BaseDirectory, "Fonts"));
         backend.ScreenshotTaken += (_, ok) => screenshotResult = ok;
+        backend.PhotoTaken += (path, ok) => backend?.ShowNotice(
+            ok ? $"Screenshot saved to {Path.GetDirectoryName(path)}" : "The screenshot could not be saved; the log says why", 3.0);
         Loop.Renderer = new SceneRenderer(backend);
         Screen.SetHost(screen);
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), 96f * Raylib.GetWindowScaleDPI().X);
@@ -214,9 +216,10 @@ public sealed class DesktopHost
         {
             Screen.Fullscreen = !Raylib.IsWindowFullscreen();
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        // F12 and the game's photo button save the scene without the UI over it.
+        if (Screen.TakePhotoRequest() | Raylib.IsKeyPressed(KeyboardKey.F12))
         {
-            backend!.PendingScreenshot = NextScreenshotPath();
+            backend!.PendingPhoto = NextScreenshotPath();
         }
     }
 

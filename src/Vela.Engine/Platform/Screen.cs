@@ -24,6 +24,20 @@ public static class Screen
     /// <summary>Raised after <see cref="Width"/> or <see cref="Height"/> changed.</summary>
     public static event Action? Resized;
 
+    /// <summary>A photo of the scene, without the UI, was asked for and not yet taken.</summary>
+    public static bool PhotoRequested { get; private set; }
+
+    /// <summary>Asks the window host for a photo of this frame's scene, without the UI; headless, nothing is taken.</summary>
+    public static void RequestPhoto() => PhotoRequested = true;
+
+    /// <summary>The host takes the request (once).</summary>
+    internal static bool TakePhotoRequest()
+    {
+        bool asked = PhotoRequested;
+        PhotoRequested = false;
+        return asked;
+    }
+
     public static bool Fullscreen
     {
         get => fullscreen;

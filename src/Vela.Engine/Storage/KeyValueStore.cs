@@ -55,6 +55,12 @@ public sealed partial class KeyValueStore : IDisposable
     /// <summary>False when the file could not be opened at all: values then live for this run only.</summary>
     public bool IsBackedByFile => connection != null && FilePath != null;
 
+    /// <summary>
+    /// What went wrong with the profile, in words for the player (set aside, write-protected, not
+    /// saving); null while all is well. The log has the technical detail.
+    /// </summary>
+    public string? Trouble { get; private set; }
+
     /// <summary>Values written since the last successful save that are held in memory only.</summary>
     public int UnsavedCount => unsaved.Count;
 

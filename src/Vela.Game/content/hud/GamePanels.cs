@@ -73,7 +73,10 @@ public static class GamePanels
     {
         UiRect panel = UiFactory.Rect(canvas, "Screenshot").Stretch();
         Button back = HudStyle.Button(panel, "Back", "BACK", game.OnBackPressed, primary: true);
-        back.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(200f, 60f));
+        back.Rect.Place(new Vector2(0.5f, 0f), new Vector2(115f, 30f), new Vector2(200f, 60f));
+        // The photo leaves this panel out: it is taken before the UI is drawn.
+        Button save = HudStyle.Button(panel, "Save Photo", "SAVE PHOTO  (F12)", Vela.Engine.Platform.Screen.RequestPhoto, fontSize: 20f);
+        save.Rect.Place(new Vector2(0.5f, 0f), new Vector2(-115f, 30f), new Vector2(220f, 60f));
         Text hint = HudStyle.Label(panel, "Hint", "Drag to look around  ·  scroll to zoom", 18f, HudStyle.TEXT);
         hint.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 100f), new Vector2(600f, 26f));
         Focus(panel, back);
