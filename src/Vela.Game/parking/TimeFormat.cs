@@ -26,14 +26,49 @@ public static class TimeFormat
         return string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}.{2}", tenths / 600, tenths / 10 % 60, tenths % 10);
     }
 
-    /// <summary>The level clock: "0:00.0"; a negative or unknown time shows as zero.</summary>
+    /// <summary>Tenths of a second whose clock texts are made once: the first ten minutes of a level.</summary>
+    public const int CACHED_TENTHS = 6000;
+
+    // The clock's texts, made once: a level's clock would otherwise make a string ten times a second.
+    private static string[]? clockTexts;
+
+    /// <summary>The level clock: "0:07.4", "1:15.0"; a negative or unknown time shows as zero.</summary>
     public static string Clock(float seconds)
     {
         if (!(seconds > 0f))
         {
             seconds = 0f;
         }
-        int tenths = (int)(seconds * 10f);
-        return string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}.{2}", tenths / 600, tenths / 10 % 60, tenths % 10);
+        return ClockTenths((int)(seconds * 10f));
     }
+
+    public static string ClockTenths(int tenths)
+    {
+        if (tenths < 0)
+        {
+            tenths = 0;
+        }
+        if (tenths < CACHED_TENTHS)
+        {
+            clockTexts ??= new string[CACHED_TENTHS];
+            return clockTexts[tenths] ??= FormatTenths(tenths);
+        }
+        return FormatTenths(tenths);
+    }
+
+    /// <summary>Makes every cached clock text now (at a level's start), so the running clock allocates nothing.</summary>
+    public static void PrepareClock()
+    {
+        if (clockTexts?[CACHED_TENTHS - 1] != null)
+        {
+            return;
+        }
+        for (int t = 0; t < CACHED_TENTHS; t++)
+        {
+            ClockTenths(t);
+        }
+    }
+
+    private static string FormatTenths(int tenths) =>
+        string.Create(CultureInfo.InvariantCulture, $"{tenths / 600}:{tenths / 10 % 60:00}.{tenths % 10}");
 }
