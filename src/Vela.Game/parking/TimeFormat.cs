@@ -17,14 +17,48 @@ public static class TimeFormat
     /// <summary>The race timer: "59.99" below a minute, "1:15.5" from a minute on, "1:01.4" with the seconds in two digits.</summary>
     public static string RaceTimer(float t)
     {
+        if (!(t > 0f))
+        {
+            t = 0f;
+        }
         if (t < 60f)
         {
-            return string.Format(CultureInfo.InvariantCulture, "{0:0.00}", t);
+            int hundredths = (int)MathF.Round(t * 100f);
+            if (hundredths < 6000)
+            {
+                raceSeconds ??= new string[6000];
+                return raceSeconds[hundredths] ??= string.Format(CultureInfo.InvariantCulture, "{0:0.00}", hundredths / 100f);
+            }
         }
         // Rounded to the tenth first, so 119.96 s reads 2:00.0, not 1:60.0.
         int tenths = (int)MathF.Round(t * 10f);
-        return string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}.{2}", tenths / 600, tenths / 10 % 60, tenths % 10);
+        if (tenths < CACHED_TENTHS)
+        {
+            raceMinutes ??= new string[CACHED_TENTHS];
+            return raceMinutes[tenths] ??= FormatTenths(tenths);
+        }
+        return FormatTenths(tenths);
     }
+
+    /// <summary>Makes the race timer's texts now (before the countdown), so the running timer allocates nothing.</summary>
+    public static void PrepareRaceTimer()
+    {
+        if (raceMinutes?[CACHED_TENTHS - 1] != null)
+        {
+            return;
+        }
+        for (int h = 0; h < 6000; h++)
+        {
+            RaceTimer(h / 100f);
+        }
+        for (int t = 600; t < CACHED_TENTHS; t++)
+        {
+            RaceTimer(t / 10f);
+        }
+    }
+
+    private static string[]? raceSeconds;
+    private static string[]? raceMinutes;
 
     /// <summary>Tenths of a second whose clock texts are made once: the first ten minutes of a level.</summary>
     public const int CACHED_TENTHS = 6000;
