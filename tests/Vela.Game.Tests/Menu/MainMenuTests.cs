@@ -35,7 +35,7 @@ public sealed class MainMenuTests : IDisposable
     private static string FirstCar => VelaResources.Cars.GetAll()[0].Name;
 
     [Fact]
-    public void A_profile_that_was_set_aside_is_told_once_with_its_path_and_OK_closes_the_notice()
+    public void A_profile_that_was_set_aside_is_told_once_with_its_path_and_Enter_answers_the_notice()
     {
         string dir = Directory.CreateTempSubdirectory("vela-profile-").FullName;
         string path = Path.Combine(dir, "profile.db");
@@ -47,8 +47,10 @@ public sealed class MainMenuTests : IDisposable
         Text body = SceneObject.FindAllOfType<Text>().Single(t => t.Name == "Body" && t.SceneObject.ActiveInHierarchy);
         Assert.Contains(path + ".corrupt-", body.Value);
         Assert.Contains("new profile", body.Value);
-        menu.Click(SceneObject.FindAllOfType<Button>().Single(b => b.Name == "OK" && b.SceneObject.ActiveInHierarchy));
+        // Enter answers the notice, not a menu button under it.
+        menu.Tap(Key.ENTER);
         Assert.DoesNotContain(SceneObject.FindAllOfType<Text>(), t => t.Name == "Body" && t.SceneObject.ActiveInHierarchy);
+        Assert.Equal((int)VelaScene.MAIN_MENU, Scenes.Active.Number);
 
         // Back to the menu later in the same run: not told again.
         OpenMenu();
