@@ -7,7 +7,7 @@ namespace Vela.Net.Tests;
 
 public class AbuseTests
 {
-    private static byte[] RemoteCall(int viewId, string method, params object?[] args)
+    internal static byte[] RemoteCall(int viewId, string method, params object?[] args)
     {
         var buffer = new PacketBuffer();
         Wire.WriteRemoteCall(buffer.Clear(), viewId, RemoteCallTarget.OTHERS, method, args);

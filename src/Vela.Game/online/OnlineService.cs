@@ -51,6 +51,26 @@ public static class OnlineService
     /// <summary>The server this process runs for the local players, if it started one.</summary>
     public static RoomServer? EmbeddedServer => embedded;
 
+    /// <summary>
+    /// A room left waiting for a player after its race (a give-up, a collision, a departure or a
+    /// lost connection) opens again, so the room list and a quick game find it. The master client's
+    /// to do; true when it asked the server.
+    /// </summary>
+    public static bool ReopenWaitingRoom()
+    {
+        RoomClient client = NetworkSession.Current.Client;
+        if (!client.InRoom || !client.IsMasterClient || client.CurrentRoom is not { IsOpen: false } room)
+        {
+            return false;
+        }
+        if (room.MaxPlayers != 0 && client.Players.Count >= room.MaxPlayers)
+        {
+            return false;
+        }
+        Log.Info($"Room '{room.Name}' opens again for a new opponent");
+        return client.SetRoomOpen(true);
+    }
+
     /// <summary>Connects as <paramref name="nickname"/>; false with a message for the player when it cannot even try.</summary>
     public static bool Connect(string nickname, out string message)
     {
