@@ -30,14 +30,14 @@ public partial class NetRaceManager1
     [RemoteCallable]
     public void StopGameFail(bool opponentWin, RemoteCallContext? context = null)
     {
-        if (!MaySettle(nameof(StopGameFail), claim: true, context))
-        {
-            return;
-        }
         if (context is { IsLocal: false } && !opponentWin)
         {
             // A collision of this car is seen here, never told by another.
             Drop(nameof(StopGameFail), "a loss by collision of this car sent by another player", context);
+            return;
+        }
+        if (!MaySettle(nameof(StopGameFail), claim: true, context))
+        {
             return;
         }
         EndRace(win: false);
