@@ -46,8 +46,6 @@ public class AbuseTests
             var valid = RemoteCall(1, "UpdateTrack", 2);
             var lobby = new PacketBuffer().Encode(MessageType.JOIN_LOBBY, new LobbyMessage { LobbyName = "x" }).ToArray();
             var welcome = new PacketBuffer().Encode(MessageType.WELCOME, new WelcomeMessage { ServerTime = 12.5, Nickname = "Guest" }).ToArray();
-            // A whole, well-formed body of another message under the room-creation type.
-            var openBody = new PacketBuffer().Encode(MessageType.SET_ROOM_OPEN, new RoomOpenMessage { IsOpen = true }).ToArray()[1..];
             return new()
             {
                 // The real call with its type byte changed: only the type is wrong.
@@ -59,7 +57,8 @@ public class AbuseTests
                 { "truncated call", valid[..^2], "malformed" },
                 { "oversize call", [.. valid, .. new byte[2000]], "oversize" },
                 { "trailing bytes", [.. lobby, 0x00], "malformed" },
-                { "wrong body type", [(byte)MessageType.CREATE_ROOM, .. openBody], "malformed" },
+                // A whole, well-formed body of another message (a time and a name) under the room-creation type.
+                { "wrong body type", [(byte)MessageType.CREATE_ROOM, .. welcome[1..]], "malformed" },
                 { "forged 4G array header", Raw(MessageType.REMOTE_CALL, (ref MessagePackWriter w) => { w.Write(1); w.Write((byte)0); w.Write("X"); w.WriteArrayHeader(uint.MaxValue); }), "malformed" },
                 { "arguments nested too deep", Raw(MessageType.REMOTE_CALL, (ref MessagePackWriter w) => { w.Write(1); w.Write((byte)0); w.Write("X"); w.WriteArrayHeader(1); w.WriteArrayHeader(1); w.WriteArrayHeader(1); w.WriteArrayHeader(1); w.Write(1); }), "malformed" },
                 { "a map as argument", Raw(MessageType.REMOTE_CALL, (ref MessagePackWriter w) => { w.Write(1); w.Write((byte)0); w.Write("X"); w.WriteArrayHeader(1); w.WriteMapHeader(0); }), "malformed" },
