@@ -48,6 +48,13 @@ public static class OnlineService
     /// <summary>Attempts (500 ms apart) at a server given by address before it counts as unreachable.</summary>
     internal static int ConnectAttempts { get; set; } = NetworkSession.DEFAULT_CONNECT_ATTEMPTS;
 
+    /// <summary>
+    /// Starts the local players' server as a process of its own (port, game version; false when it
+    /// could not), so it outlives the window that started it. Without one (a test, an embedding
+    /// host) the server runs inside this process.
+    /// </summary>
+    public static Func<int, string, bool>? LocalServerLauncher { get; set; }
+
     /// <summary>The server this process runs for the local players, if it started one.</summary>
     public static RoomServer? EmbeddedServer => embedded;
 
@@ -181,6 +188,15 @@ public static class OnlineService
     private static bool StartEmbeddedServer()
     {
         NetworkSession session = NetworkSession.Current;
+        if (LocalServerLauncher is { } launch)
+        {
+            // The connection that follows waits the usual attempts for the new process to listen.
+            if (launch(localPort, session.GameVersion))
+            {
+                return true;
+            }
+            Log.Warning("Serving the local players from this window instead");
+        }
         var server = new RoomServer(new RoomServerOptions
         {
             // Another version on this machine is told so plainly instead of never meeting anyone.
