@@ -11,8 +11,8 @@ namespace Vela.Bench.Net;
 /// <summary>
 /// The room server with many race bots in rooms of two (ticks at 10 a second, one remote call a
 /// second each) on loopback, against a bare transport relay that forwards the same traffic between
-/// the same pairs, in the same run and with the same client harness. Options: --clients N
-/// (default 1000), --seconds S measured per side (default 10).
+/// the same pairs, in the same run and with the same client harness; then both again at 500
+/// clients. Options: --clients N (default 1000), --seconds S measured per side (default 10).
 /// </summary>
 public sealed class NetRelayBench : IBenchScenario
 {
@@ -43,6 +43,15 @@ public sealed class NetRelayBench : IBenchScenario
         Console.WriteLine($"raw relay cpu %: {F(raw.CpuPercent, 1)}");
         Console.WriteLine($"server pump p99 ms: {F(ours.PumpP99)}");
         Console.WriteLine($"raw relay pump p99 ms: {F(raw.PumpP99)}");
+        Console.WriteLine($"relay p99 ratio: {F(ours.P99 / raw.P99)}");
+
+        // The tail at half the load, where the server should match the bare relay outright.
+        const int HALF = 500;
+        (Result half, Result halfRaw) = clients == HALF ? (ours, raw)
+            : (RunRoomServer(HALF, seconds, harnessThreads), RunRawRelay(HALF, seconds, harnessThreads));
+        Console.WriteLine($"relay p99 ms 500: {F(half.P99)}");
+        Console.WriteLine($"relay raw p99 ms 500: {F(halfRaw.P99)}");
+        Console.WriteLine($"relay p99 ratio 500: {F(half.P99 / halfRaw.P99)}");
     }
 
     private sealed record Result(double Throughput, double P50, double P99, double CpuPercent, int Racing, double PumpP99);
