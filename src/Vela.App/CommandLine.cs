@@ -39,7 +39,7 @@ internal static class CommandLine
           --width W --height H  window size in pixels (default 1280x720)
           --fullscreen          start in fullscreen
           --scene NAME          open a named scene (e.g. test-lot)
-          --level N             start single-player level N (0-based)
+          --level N             start single-player level N (1 is the first)
           --log-level LEVEL     debug, info, warning or error (default info)
           --local-server PORT   run only the room server for this machine's players on 127.0.0.1:PORT
                                 (the online mode starts it by itself); it ends once nobody is connected
@@ -116,12 +116,13 @@ internal static class CommandLine
                     o.Height = h;
                     break;
                 case "--level":
-                    if (!NextInt(out int level, 0))
+                    if (!NextInt(out int level, 1))
                     {
-                        error = "--level needs a level number ≥ 0";
+                        error = "--level needs a level number ≥ 1";
                         return null;
                     }
-                    o.Level = level;
+                    // Counted as the level names count; the catalogue index is one less.
+                    o.Level = level - 1;
                     break;
                 case "--profile":
                     o.ProfilePath = Next();

@@ -20,6 +20,7 @@ public static class Program
             return 0;
         }
 
+        GameIdentity.Apply();
         if (options.LocalServerPort is int serverPort)
         {
             // Its own log beside the game's: two processes must not rotate one file.
@@ -52,7 +53,7 @@ public static class Program
         }
         finally
         {
-            Log.Info("Vela Parking stopped");
+            Log.Info($"{GameIdentity.PRODUCT_NAME} stopped");
             Log.Flush();
             Log.RemoveSink(fileLog);
         }
@@ -71,7 +72,7 @@ public static class Program
             }
         }
         using var host = new HeadlessHost(1f / 60f, Environment.TickCount);
-        Log.Info($"Vela Parking starting headless ({options.Frames?.ToString() ?? "no"} frame limit)");
+        Log.Info($"{GameIdentity.PRODUCT_NAME} starting headless ({options.Frames?.ToString() ?? "no"} frame limit)");
         if (!GameStart.Begin(StartOptions(options)))
         {
             return 1;

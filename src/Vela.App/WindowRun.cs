@@ -31,7 +31,7 @@ internal static class WindowRun
         Task<KeyValueStore> profile = Task.Run(() => KeyValueStore.Open(start.ProfileFile));
         DesktopHost.HostSetup += h =>
         {
-            Vela.Engine.Desktop.Audio.RaylibAudio.TryInstall();
+            bool audible = Vela.Engine.Desktop.Audio.RaylibAudio.TryInstall();
             started = GameStart.Begin(new GameStartOptions
             {
                 ProfilePath = start.ProfilePath,
@@ -46,8 +46,13 @@ internal static class WindowRun
             {
                 h.Loop.RequestQuit();
             }
+            else if (audible)
+            {
+                // Rendered on worker threads while the menus load; silent hosts never render.
+                SoundBank.PrepareAll();
+            }
         };
-        Log.Info("Vela Parking starting in a window");
+        Log.Info($"{GameIdentity.PRODUCT_NAME} starting in a window");
         int code = host.Run();
         Vela.Engine.Desktop.Audio.RaylibAudio.Shutdown();
         GameStart.End();

@@ -11,47 +11,11 @@ using Vela.Engine.Rendering;
 
 namespace Vela.Engine.Desktop;
 
-/// <summary>How the window host starts.</summary>
-public sealed class DesktopHostOptions
-{
-    public int Width { get; set; } = Screen.DEFAULT_WIDTH;
-
-    public int Height { get; set; } = Screen.DEFAULT_HEIGHT;
-
-    public string Title { get; set; } = Application.PRODUCT_NAME;
-
-    public bool Fullscreen { get; set; }
-
-    public bool Vsync { get; set; } = true;
-
-    /// <summary>Frame-rate cap; 0 for none.</summary>
-    public int TargetFps { get; set; } = 60;
-
-    /// <summary>
-    /// 4x multisampling, which raylib can only switch on when the window opens. Null: on when the
-    /// quality level at start asks for 4 samples or more (it costs ~30 % of the frame rate on
-    /// software GL, so lower levels go without).
-    /// </summary>
-    public bool? Multisampling { get; set; }
-
-    /// <summary>Saves a PNG of frame <see cref="ScreenshotAtFrame"/> here, then the host exits.</summary>
-    public string? ScreenshotPath { get; set; }
-
-    /// <summary>The frame (counted from 1) that <see cref="ScreenshotPath"/> captures.</summary>
-    public int ScreenshotAtFrame { get; set; } = 30;
-
-    /// <summary>Stops after this many frames when positive.</summary>
-    public int MaxFrames { get; set; }
-
-    /// <summary>Where the shipped fonts are; defaults to Fonts/ beside the program.</summary>
-    public string? FontDirectory { get; set; }
-}
-
 /// <summary>
 /// The engine in a native window: opens it, runs <see cref="EngineLoop.RunFrame"/> once a frame with
 /// the real frame time, draws through <see cref="RaylibRenderBackend"/> and ends when the window
 /// closes or the game quits. F3 shows frame times, F11 toggles fullscreen, F12 saves a screenshot
-/// into ~/Pictures/Vela Parking/. Esc is left to the game.
+/// into ~/Pictures/&lt;product name&gt;/. Esc is left to the game.
 /// </summary>
 public sealed class DesktopHost
 {
@@ -141,6 +105,8 @@ public sealed class DesktopHost
         var screen = new DesktopScreen(options.Width, options.Height);
         backend = new RaylibRenderBackend(options.FontDirectory ?? Path.Combine(AppContext.BaseDirectory, "Fonts"));
         backend.ScreenshotTaken += (_, ok) => screenshotResult = ok;
+        backend.PhotoTaken += (path, ok) => backend?.ShowNotice(
+            ok ? $"Screenshot saved to {Path.GetDirectoryName(path)}" : "The screenshot could not be saved; the log says why", 3.0);
         Loop.Renderer = new SceneRenderer(backend);
         Screen.SetHost(screen);
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), 96f * Raylib.GetWindowScaleDPI().X);
@@ -181,7 +147,7 @@ public sealed class DesktopHost
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(200, options.Height), options.Title);
+        Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(200, options.Height), options.Title ?? Application.Identity.ProductName);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("Cannot open the window: the display refused the connection or has no OpenGL 3.3");
@@ -250,13 +216,14 @@ public sealed class DesktopHost
         {
             Screen.Fullscreen = !Raylib.IsWindowFullscreen();
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        // F12 and the game's photo button save the scene without the UI over it.
+        if (Screen.TakePhotoRequest() | Raylib.IsKeyPressed(KeyboardKey.F12))
         {
-            backend!.PendingScreenshot = NextScreenshotPath();
+            backend!.PendingPhoto = NextScreenshotPath();
         }
     }
 
-    /// <summary>~/Pictures/Vela Parking/screenshot-YYYYMMDD-HHMMSS.png (UTC), numbered when taken within the same second.</summary>
+    /// <summary>~/Pictures/&lt;product name&gt;/screenshot-YYYYMMDD-HHMMSS.png (UTC), numbered when taken within the same second.</summary>
     public static string NextScreenshotPath()
     {
         string pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
@@ -264,7 +231,7 @@ public sealed class DesktopHost
         {
             pictures = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Pictures");
         }
-        string dir = Path.Combine(pictures, Application.PRODUCT_NAME);
+        string dir = Path.Combine(pictures, Application.Identity.ProductName);
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         string path = Path.Combine(dir, $"screenshot-{stamp}.png");
         for (int i = 2; File.Exists(path); i++)

@@ -273,8 +273,6 @@ internal sealed class ServerLobby(LobbyKey key)
     /// <summary>In creation order: random joins take the oldest room that fits.</summary>
     public List<ServerRoom> Rooms { get; } = [];
 
-    public bool Dirty { get; set; }
-
     public double LastPush { get; set; } = double.NegativeInfinity;
 }
 

@@ -6,7 +6,6 @@ namespace Vela.Net;
 // the outcome arrives as a callback.
 public sealed partial class RoomClient
 {
-    private MessageType pendingJoin;
     private bool resendPropertiesOnJoin;
 
     /// <summary>Joins a lobby; <see cref="LobbyJoined"/> and then <see cref="RoomListUpdated"/> follow.</summary>
@@ -224,7 +223,6 @@ public sealed partial class RoomClient
         {
             return false;
         }
-        pendingJoin = operation;
         State = ClientState.JOINING;
         // The server keeps the client in its lobby (and sends it the room list) until a join
         // succeeds: a failed join leaves it there.

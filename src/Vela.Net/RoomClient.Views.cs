@@ -375,6 +375,5 @@ public sealed partial class RoomClient
         objectsByView.Clear();
         usedViewIndices.Clear();
         nextViewIndex = 1;
-        pendingJoin = default;
     }
 }

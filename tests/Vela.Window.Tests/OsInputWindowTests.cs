@@ -18,7 +18,7 @@ public sealed partial class OsInputWindowTests(VirtualDisplay display)
         Skip.If(VirtualDisplay.FindOnPath("xdotool") == null, "xdotool is not installed");
         string home = AppProcess.TempHome();
         var psi = AppProcess.StartInfo(display.Display, home,
-            ["--level", "0", "--frames", "900", "--log-level", "debug", "--profile", Path.Combine(home, "p.db")]);
+            ["--level", "1", "--frames", "900", "--log-level", "debug", "--profile", Path.Combine(home, "p.db")]);
         using Process game = Process.Start(psi)!;
         // Drain the pipes so a chatty sound library cannot block the game on a full pipe.
         _ = game.StandardOutput.ReadToEndAsync();
@@ -52,38 +52,5 @@ public sealed partial class OsInputWindowTests(VirtualDisplay display)
             .DefaultIfEmpty(0f)
             .Max();
         Assert.True(top > 1f, $"the car never moved faster than {top} m/s while W was held");
-    }
-}
-
-/// <summary>xdotool, run against one display.</summary>
-public static class XDo
-{
-    public static string Run(string display, params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string a in args)
-        {
-            psi.ArgumentList.Add(a);
-        }
-        psi.Environment["DISPLAY"] = display;
-        using Process p = Process.Start(psi)!;
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(10_000);
-        return output.Trim();
-    }
-
-    public static string WaitForWindow(string display, string title, TimeSpan timeout)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < timeout)
-        {
-            string found = Run(display, "search", "--name", title);
-            if (found.Length > 0)
-            {
-                return found.Split('\n')[0];
-            }
-            Thread.Sleep(100);
-        }
-        throw new TimeoutException($"no window called '{title}' appeared");
     }
 }

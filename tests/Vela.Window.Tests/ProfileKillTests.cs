@@ -35,7 +35,7 @@ public class ProfileKillTests
         string script = Path.Combine(home, "drive.txt");
         await File.WriteAllTextAsync(script, DRIVE + (holdAt is int h ? $"\n{h} hold\n" : "\n"));
         ProcessStartInfo psi = AppProcess.StartInfo("", home,
-            ["--headless", "--profile", profile, "--level", "0", "--script", script, "--frames", "500"]);
+            ["--headless", "--profile", profile, "--level", "1", "--script", script, "--frames", "500"]);
         psi.RedirectStandardInput = true;
         using Process p = Process.Start(psi)!;
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));

@@ -93,8 +93,3 @@ public sealed class VirtualDisplay : IDisposable
         xvfb?.Dispose();
     }
 }
-
-[CollectionDefinition("display")]
-public sealed class DisplayCollection : ICollectionFixture<VirtualDisplay>
-{
-}

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Vela.Engine.Audio;
 using Vela.Engine.Audio.Synthesis;
-using Vela.Engine.Audio.Synthesis.Music;
 
 namespace Vela.Bench.Audio;
 
@@ -54,6 +53,7 @@ public sealed class SynthesisBench : IBenchScenario
 
         // What start-up sees: the sound bank rendered on worker threads while the main thread runs on.
         var wall = Stopwatch.StartNew();
+        GameAudio.Register();
         SoundBank.PrepareAll();
         var clips = SoundBank.Music.Concat(SoundBank.EffectNames.Select(n => SoundBank.Get(n)!)).ToArray();
         while (!clips.All(c => c.IsReady))

@@ -217,34 +217,6 @@ public sealed class PhysicsBench : IBenchScenario
     }
 }
 
-/// <summary>determinism: the same scripted drive run twice ends in the same pose, bit for bit.</summary>
-public sealed class DeterminismBench : IBenchScenario
-{
-    public string Name => "determinism";
-
-    public void Run(string[] args)
-    {
-        long first = Drive();
-        long second = Drive();
-        Console.WriteLine($"determinism: {(first == second ? "same" : "different")}");
-    }
-
-    private static long Drive()
-    {
-        using var host = new HeadlessHost(1f / 60f);
-        VehiclePhysics? car = null;
-        Transform? display = null;
-        Scenes.Register(-1, "determinism", _ =>
-        {
-            car = LevelScene.BuildEngine();
-            display = SceneObject.Find("DisplayCar")!.Transform;
-        });
-        Scenes.Load("determinism");
-        host.RunFor(60f);
-        return LevelScene.PoseHash(car!.Transform, display!);
-    }
-}
-
 /// <summary>The same work as the engine's physics step, straight on Jitter2: the baseline of the ratio.</summary>
 internal static class RawJitter
 {

@@ -29,7 +29,11 @@ public static class RaylibAudio
         {
             return true;
         }
+        // Without a device the sound libraries print dozens of lines to stderr; the game's own log line says it once.
+        QuietSoundLibrary.Silence();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
             Log.Warning("Audio: no output device is ready; sound stays silent");
@@ -38,7 +42,6 @@ public static class RaylibAudio
         Raylib.SetAudioStreamBufferSizeDefault(STREAM_BUFFER_FRAMES);
         installed = new RaylibAudioBackend();
         AudioSystem.Install(installed);
-        SoundBank.PrepareAll();
         return true;
     }
 

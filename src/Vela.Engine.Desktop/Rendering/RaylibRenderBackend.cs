@@ -103,6 +103,22 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     /// <summary>Raised with (path, success) after a pending screenshot was written or failed.</summary>
     public event Action<string, bool>? ScreenshotTaken;
 
+    /// <summary>When set, the next frame's scene, before any UI, is saved to this PNG path.</summary>
+    public string? PendingPhoto { get; set; }
+
+    /// <summary>Raised with (path, success) after a pending photo was written or failed.</summary>
+    public event Action<string, bool>? PhotoTaken;
+
+    private string? notice;
+    private double noticeUntil;
+
+    /// <summary>Shows a short line at the top of the window for <paramref name="seconds"/>, over everything.</summary>
+    public void ShowNotice(string text, double seconds)
+    {
+        notice = text;
+        noticeUntil = Raylib.GetTime() + seconds;
+    }
+
     /// <summary>Milliseconds the last frames took (smoothed), for the overlay.</summary>
     public float FrameMilliseconds { get; set; }
 
@@ -170,6 +186,11 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height),
                 new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0f, new RlColor(255, 255, 255, 255));
         }
+        if (PendingPhoto is { } photo)
+        {
+            PendingPhoto = null;
+            PhotoTaken?.Invoke(photo, SaveScreenshot(photo));
+        }
         painter.BeginFrame();
         return painter;
     }
@@ -181,6 +202,10 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         if (ShowOverlay)
         {
             DrawOverlay();
+        }
+        if (notice != null)
+        {
+            DrawNotice();
         }
         if (PendingScreenshot is { } path)
         {
@@ -290,6 +315,22 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             Log.Error($"Screenshot could not be written to {path}: {e.Message}");
             return false;
         }
+    }
+
+    private void DrawNotice()
+    {
+        if (Raylib.GetTime() > noticeUntil)
+        {
+            notice = null;
+            return;
+        }
+        int w = Raylib.GetScreenWidth();
+        // Below the top row of a game screen's cards and buttons.
+        var r = new Rect(w * 0.5f - 320f, Raylib.GetScreenHeight() - 150f - 44f, 640f, 44f);
+        painter.BeginFrame();
+        painter.FillRect(r, new EngineColor(0.05f, 0.06f, 0.08f, 0.88f));
+        painter.DrawText(notice!, r, 18f, EngineColor.white, TextAlign.MIDDLE_CENTER, false);
+        painter.EndFrame();
     }
 
     private void DrawOverlay()

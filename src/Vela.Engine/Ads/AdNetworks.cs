@@ -58,8 +58,6 @@ internal static class AdEvents
     private static EngineLoop? attached;
     private static long nextOrder;
 
-    public static int PendingCount => pending.Count;
-
     /// <summary>Delivers <paramref name="deliver"/> at the first frame at least <paramref name="delaySeconds"/> real seconds from now.</summary>
     public static void Schedule(float delaySeconds, Action deliver)
     {

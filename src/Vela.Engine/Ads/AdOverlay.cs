@@ -7,15 +7,6 @@ using Vela.Engine.UI;
 
 namespace Vela.Engine.Ads;
 
-public enum AdFormat
-{
-    /// <summary>Closable once its countdown has run out.</summary>
-    INTERSTITIAL,
-
-    /// <summary>Runs to its end (completed) or is skipped.</summary>
-    REWARDED_VIDEO,
-}
-
 /// <summary>
 /// The desktop's full-screen advert: a house advert for the game's own content on a canvas of its
 /// own above everything else, kept across scene changes, taking every pointer event so nothing
@@ -135,7 +126,7 @@ public sealed class AdOverlay : Behaviour
         advertButton = UiFactory.Button(card, "Advert", string.Empty, Click, ADVERT);
         advertButton.Navigation = NavigationMode.NONE;
         advertButton.Rect.Place(new Vector2(0.5f), new Vector2(0f, 35f), new Vector2(760f, 270f));
-        Text product = UiFactory.Text(advertButton, "Product", Platform.Application.PRODUCT_NAME, 24f, MUTED);
+        Text product = UiFactory.Text(advertButton, "Product", Platform.Application.Identity.ProductName, 24f, MUTED);
         product.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(700f, 36f));
         Text headline = UiFactory.Text(advertButton, "Headline", r.Line, 42f, Color.white);
         headline.Rect.Stretch(30f);

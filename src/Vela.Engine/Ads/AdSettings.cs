@@ -30,10 +30,10 @@ public sealed class AdSettings
     public const string REWARDED_SKIP_AFTER_KEY = "ads_rewarded_skip_after";
     public const string PAUSE_GAME_KEY = "ads_pause_game";
 
-    private string primaryGameId = "vela-parking-desktop";
+    private string primaryGameId = Platform.Application.Identity.FolderName + "-desktop";
     private string interstitialPlacement = "video";
     private string rewardedPlacement = "rewardedVideo";
-    private string secondaryAppId = "vela-parking-desktop";
+    private string secondaryAppId = Platform.Application.Identity.FolderName + "-desktop";
     private string secondarySignature = string.Empty;
     private float primaryInitLatency = 0.5f;
     private float primaryLoadLatency = 1.5f;
@@ -45,7 +45,7 @@ public sealed class AdSettings
     private float rewardedSeconds = 15f;
     private float rewardedSkipAfter = 3f;
     private int secondaryReward = 1;
-    private IReadOnlyList<string> houseAds = ["Thanks for playing " + Platform.Application.PRODUCT_NAME];
+    private IReadOnlyList<string> houseAds = ["Thanks for playing " + Platform.Application.Identity.ProductName];
 
     /// <summary>The primary network's game id (not a secret: it is in every request the game makes).</summary>
     public string PrimaryGameId

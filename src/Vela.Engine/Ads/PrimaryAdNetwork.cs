@@ -2,69 +2,6 @@ using Vela.Engine.Core;
 
 namespace Vela.Engine.Ads;
 
-public enum PrimaryAdsInitError
-{
-    INVALID_ARGUMENT,
-    INTERNAL_ERROR,
-}
-
-public enum PrimaryAdsLoadError
-{
-    NOT_INITIALIZED,
-    NO_FILL,
-    INVALID_ARGUMENT,
-    INTERNAL_ERROR,
-}
-
-public enum PrimaryAdsShowError
-{
-    NOT_INITIALIZED,
-    NOT_READY,
-    ALREADY_SHOWING,
-    INVALID_ARGUMENT,
-}
-
-/// <summary>How a shown advert ended.</summary>
-public enum AdCompletionState
-{
-    /// <summary>Watched until it could be closed (a rewarded video: to its end).</summary>
-    COMPLETED,
-
-    /// <summary>A rewarded video skipped before its end.</summary>
-    SKIPPED,
-
-    /// <summary>Taken off the screen without an answer from the player.</summary>
-    UNKNOWN,
-}
-
-/// <summary>Hears how the primary network's start-up went.</summary>
-public interface IPrimaryAdsInitListener
-{
-    void OnInitializationComplete();
-
-    void OnInitializationFailed(PrimaryAdsInitError error, string message);
-}
-
-/// <summary>Hears how a load of a placement went.</summary>
-public interface IPrimaryAdsLoadListener
-{
-    void OnPrimaryAdLoaded(string placementId);
-
-    void OnPrimaryAdFailedToLoad(string placementId, PrimaryAdsLoadError error, string message);
-}
-
-/// <summary>Hears what happens to a shown placement.</summary>
-public interface IPrimaryAdsShowListener
-{
-    void OnPrimaryAdShowFailure(string placementId, PrimaryAdsShowError error, string message);
-
-    void OnPrimaryAdShowStart(string placementId);
-
-    void OnPrimaryAdShowClick(string placementId);
-
-    void OnPrimaryAdShowComplete(string placementId, AdCompletionState completionState);
-}
-
 /// <summary>
 /// The engine's own ad service, addressed by a game id and placement ids. It serves the two
 /// placements of <see cref="AdSettings"/>: the interstitial one (closable after a countdown) and

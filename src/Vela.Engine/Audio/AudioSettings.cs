@@ -1,12 +1,5 @@
 namespace Vela.Engine.Audio;
 
-/// <summary>Which volume setting an audio source answers to.</summary>
-public enum AudioCategory
-{
-    EFFECTS = 0,
-    MUSIC = 1,
-}
-
 /// <summary>
 /// The player's volume settings, each 0..1. A voice sounds at its source's volume × its
 /// category's volume × the master volume. Storing them is the game's business; changes reach

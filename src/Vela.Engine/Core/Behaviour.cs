@@ -107,8 +107,6 @@ public abstract class Behaviour : Component
         return routine;
     }
 
-    public void StopRoutine(Routine? routine) => routine?.Stop();
-
     public void StopAllRoutines()
     {
         if (routines == null)

@@ -30,8 +30,6 @@ public static class Clock
     /// <summary>Real seconds since the application started (the manual clock in tests).</summary>
     public static float RealTimeSinceStartup { get; internal set; }
 
-    public static float FixedDeltaTime => FIXED_STEP;
-
     public static bool InFixedStep { get; internal set; }
 
     /// <summary>0 pauses scaled time (fixed steps, tweens in scaled time, waiting in seconds).</summary>

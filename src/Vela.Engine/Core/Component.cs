@@ -75,24 +75,3 @@ public abstract class Component
 
     public override string ToString() => owner == null ? GetType().Name : $"{owner.Name} ({GetType().Name})";
 }
-
-/// <summary>Marks a non-public field that is copied when a template is instantiated.</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class KeepOnCloneAttribute : Attribute
-{
-}
-
-/// <summary>Marks a public field that is NOT copied when a template is instantiated.</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class SkipOnCloneAttribute : Attribute
-{
-}
-
-public static class AliveExtensions
-{
-    /// <summary>Not null and not destroyed.</summary>
-    public static bool IsAlive(this SceneObject? obj) => obj != null && !obj.IsDestroyed;
-
-    /// <summary>Not null and neither it nor its scene object destroyed.</summary>
-    public static bool IsAlive(this Component? component) => component != null && !component.IsDestroyed;
-}

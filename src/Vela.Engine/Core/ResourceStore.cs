@@ -96,13 +96,6 @@ public static class ResourceStore
 
     private static string Normalise(string path) => path.Trim().Trim('/');
 
-    /// <summary>Drops built resources, keeping the builders (a fresh start for templates).</summary>
-    public static void ClearCache()
-    {
-        built.Clear();
-        missingLogged.Clear();
-    }
-
     internal static void Reset()
     {
         builders.Clear();

@@ -50,12 +50,6 @@ public sealed class Routine
                     return;
                 }
                 break;
-            case Wait.RealSecondsWait:
-                if (Clock.RealTimeSinceStartup < resumeAt)
-                {
-                    return;
-                }
-                break;
             case Wait.UntilWait until:
                 if (!until.Condition())
                 {
@@ -104,10 +98,6 @@ public sealed class Routine
                     waitingFor = s;
                     resumeAt = Clock.Time + s.Seconds;
                     return;
-                case Wait.RealSecondsWait rs:
-                    waitingFor = rs;
-                    resumeAt = Clock.RealTimeSinceStartup + rs.Seconds;
-                    return;
                 case Wait.FixedStepWait:
                     waitsForFixedStep = true;
                     return;
@@ -132,28 +122,4 @@ public sealed class Routine
     }
 
     private string SafeName() => Owner.OwnerOrNull?.Name ?? "?";
-}
-
-/// <summary>What a waiting routine can yield.</summary>
-public static class Wait
-{
-    /// <summary>Resume on the first frame after this many seconds of scaled time.</summary>
-    public static object Seconds(float seconds) => new SecondsWait(seconds);
-
-    /// <summary>Resume on the first frame after this many seconds of real time.</summary>
-    public static object RealSeconds(float seconds) => new RealSecondsWait(seconds);
-
-    /// <summary>Resume right after the next fixed step's behaviour moments.</summary>
-    public static readonly object NextFixedStep = new FixedStepWait();
-
-    /// <summary>Resume on the first frame on which the condition holds.</summary>
-    public static object Until(Func<bool> condition) => new UntilWait(condition);
-
-    internal sealed record SecondsWait(float Seconds);
-
-    internal sealed record RealSecondsWait(float Seconds);
-
-    internal sealed class FixedStepWait;
-
-    internal sealed record UntilWait(Func<bool> Condition);
 }

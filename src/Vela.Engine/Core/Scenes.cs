@@ -1,27 +1,5 @@
 namespace Vela.Engine.Core;
 
-/// <summary>A scene that is being loaded over the next frames.</summary>
-public sealed class SceneLoad
-{
-    internal SceneLoad(SceneEntry entry)
-    {
-        Entry = entry;
-    }
-
-    internal SceneEntry Entry { get; }
-
-    public string SceneName => Entry.Name;
-
-    public int SceneNumber => Entry.Number;
-
-    /// <summary>0..1; 1 once the scene has replaced the previous one.</summary>
-    public float Progress { get; internal set; }
-
-    public bool IsDone { get; internal set; }
-
-    internal int FramesLeft { get; set; }
-}
-
 internal sealed record SceneEntry(int Number, string Name, Action<Scene> Build);
 
 /// <summary>
@@ -68,8 +46,6 @@ public static class Scenes
     public static bool Contains(int number) => byNumber.ContainsKey(number);
 
     public static bool Contains(string name) => byName.ContainsKey(name);
-
-    public static string? NameOf(int number) => byNumber.TryGetValue(number, out SceneEntry? e) ? e.Name : null;
 
     public static IEnumerable<string> Names => byName.Keys.OrderBy(n => n, StringComparer.Ordinal);
 

@@ -21,11 +21,9 @@ public struct Color : IEquatable<Color>
     public static Color green => new(0f, 1f, 0f, 1f);
     public static Color white => new(1f, 1f, 1f, 1f);
     public static Color grey => new(0.5f, 0.5f, 0.5f, 1f);
-    public static Color gray => grey;
     public static Color red => new(1f, 0f, 0f, 1f);
     public static Color black => new(0f, 0f, 0f, 1f);
     public static Color blue => new(0f, 0f, 1f, 1f);
-    public static Color yellow => new(1f, 0.92f, 0.016f, 1f);
     public static Color clear => new(0f, 0f, 0f, 0f);
 
     public static Color Lerp(Color x, Color y, float t)
@@ -62,14 +60,4 @@ public struct Color : IEquatable<Color>
     public override readonly bool Equals(object? obj) => obj is Color c && Equals(c);
     public override readonly int GetHashCode() => HashCode.Combine(r, g, b, a);
     public override readonly string ToString() => FormattableString.Invariant($"RGBA({r:F3}, {g:F3}, {b:F3}, {a:F3})");
-}
-
-/// <summary>A colour with 8-bit channels.</summary>
-public readonly record struct Color32(byte r, byte g, byte b, byte a)
-{
-    public static implicit operator Color(Color32 c) => new(c.r / 255f, c.g / 255f, c.b / 255f, c.a / 255f);
-
-    public static implicit operator Color32(Color c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
-
-    private static byte ToByte(float v) => (byte)MathF.Round(Mathf.Clamp01(v) * 255f);
 }

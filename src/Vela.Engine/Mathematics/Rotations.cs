@@ -90,16 +90,6 @@ public static class Rotations
         return 2f * MathF.Acos(d) * Mathf.RAD_TO_DEG;
     }
 
-    public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
-    {
-        float angle = Angle(from, to);
-        if (angle < 1e-4f)
-        {
-            return to;
-        }
-        return Quaternion.Slerp(from, to, MathF.Min(1f, maxDegrees / angle));
-    }
-
     /// <summary>Unsigned angle in degrees between two vectors.</summary>
     public static float Angle(Vector3 a, Vector3 b)
     {

@@ -6,7 +6,14 @@ namespace Vela.Engine.Platform;
 /// <summary>The running program: quitting, opening links, version and platform.</summary>
 public static class Application
 {
-    public const string PRODUCT_NAME = "Vela Parking";
+    private static AppIdentity identity = AppIdentity.Unnamed;
+
+    /// <summary>The product and folder names; set by the executable at start-up, before the profile and the log open.</summary>
+    public static AppIdentity Identity
+    {
+        get => identity;
+        set => identity = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     /// <summary>The program's version; the executable sets it from its assembly at start-up.</summary>
     public static string Version { get; set; } = "1.0.0";

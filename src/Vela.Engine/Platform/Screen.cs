@@ -1,26 +1,5 @@
 namespace Vela.Engine.Platform;
 
-/// <summary>A display mode.</summary>
-public readonly record struct Resolution(int Width, int Height, int RefreshRate = 60)
-{
-    public override string ToString() => $"{Width} x {Height} @ {RefreshRate} Hz";
-}
-
-/// <summary>What the window host does for <see cref="Screen"/>; the headless host has none.</summary>
-public interface IScreenHost
-{
-    IReadOnlyList<Resolution> Resolutions { get; }
-
-    void SetFullscreen(bool fullscreen);
-
-    void SetResolution(int width, int height, bool fullscreen);
-
-    void SetVsync(bool vsync);
-
-    /// <summary>A borderless window covering the monitor (on), or the ordinary window (off).</summary>
-    void SetBorderless(bool borderless);
-}
-
 /// <summary>
 /// The window's drawing area in pixels (set by the host each frame; 1280x720 headless), its
 /// fullscreen and vsync switches and the display modes on offer.
@@ -44,6 +23,20 @@ public static class Screen
 
     /// <summary>Raised after <see cref="Width"/> or <see cref="Height"/> changed.</summary>
     public static event Action? Resized;
+
+    /// <summary>A photo of the scene, without the UI, was asked for and not yet taken.</summary>
+    public static bool PhotoRequested { get; private set; }
+
+    /// <summary>Asks the window host for a photo of this frame's scene, without the UI; headless, nothing is taken.</summary>
+    public static void RequestPhoto() => PhotoRequested = true;
+
+    /// <summary>The host takes the request (once).</summary>
+    internal static bool TakePhotoRequest()
+    {
+        bool asked = PhotoRequested;
+        PhotoRequested = false;
+        return asked;
+    }
 
     public static bool Fullscreen
     {

@@ -94,16 +94,19 @@ public sealed partial class KeyValueStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Profile {path}: cannot create its folder ({e.Message}); the profile lives in memory for this run");
+            Trouble = $"The profile at {path} could not be opened, so progress made now will not be saved.";
             return;
         }
 
         OpenResult result = TryOpen(path, readOnly, immutable: false, out string reason);
         if (result == OpenResult.NOT_A_PROFILE)
         {
-            if (!MoveAside(path, reason))
+            if (!MoveAside(path, reason, out string aside))
             {
+                Trouble = $"The profile at {path} could not be read or set aside, so progress made now will not be saved.";
                 return;
             }
+            Trouble = $"The profile could not be read. It was kept as {aside} and a new profile was started.";
             result = TryOpen(path, readOnly, immutable: false, out reason);
         }
         if (result == OpenResult.CANNOT_OPEN && File.Exists(path))
@@ -117,6 +120,7 @@ public sealed partial class KeyValueStore
         if (result != OpenResult.OPENED)
         {
             Log.Error($"Profile {path} cannot be opened ({reason}); the profile lives in memory for this run");
+            Trouble = $"The profile at {path} could not be opened, so progress made now will not be saved.";
         }
     }
 
@@ -189,6 +193,7 @@ public sealed partial class KeyValueStore
             {
                 loggedSaveCauses.Add(SQLITE_READONLY);
                 Log.Warning($"Profile {path} is read-only: its stored values are read, new values are kept in memory for this run");
+                Trouble ??= $"The profile at {path} is write-protected, so progress made now will not be saved.";
             }
             reason = string.Empty;
             return OpenResult.OPENED;
@@ -403,13 +408,14 @@ public sealed partial class KeyValueStore
             _ => $"SQLite error {e.SqliteErrorCode}",
         };
         Log.Warning($"Profile {FilePath}: cannot save, {cause} ({e.Message}); new values are kept in memory for this run and saved with a later write if the disk allows");
+        Trouble ??= $"Progress cannot be saved to {FilePath}: {cause}. It is kept until the game closes.";
     }
 
     /// <summary>Renames a file that is not a profile to name.corrupt-yyyyMMddTHHmmssZ beside it; false (and a log line) if that fails.</summary>
-    private static bool MoveAside(string path, string reason)
+    private static bool MoveAside(string path, string reason, out string aside)
     {
         string stamp = UtcNow().ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string aside = $"{path}.corrupt-{stamp}";
+        aside = $"{path}.corrupt-{stamp}";
         for (int n = 2; File.Exists(aside); n++)
         {
             aside = $"{path}.corrupt-{stamp}-{n}";

@@ -55,10 +55,16 @@ public sealed partial class KeyValueStore : IDisposable
     /// <summary>False when the file could not be opened at all: values then live for this run only.</summary>
     public bool IsBackedByFile => connection != null && FilePath != null;
 
+    /// <summary>
+    /// What went wrong with the profile, in words for the player (set aside, write-protected, not
+    /// saving); null while all is well. The log has the technical detail.
+    /// </summary>
+    public string? Trouble { get; private set; }
+
     /// <summary>Values written since the last successful save that are held in memory only.</summary>
     public int UnsavedCount => unsaved.Count;
 
-    /// <summary>Where a profile is kept by default: $XDG_DATA_HOME/vela-parking/profile.db (~/.local/share when unset).</summary>
+    /// <summary>Where a profile is kept by default: $XDG_DATA_HOME/&lt;identity folder&gt;/profile.db (~/.local/share when unset).</summary>
     public static string DefaultPath()
     {
         string? data = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
@@ -67,7 +73,7 @@ public sealed partial class KeyValueStore : IDisposable
         {
             data = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
         }
-        return Path.Combine(data, "vela-parking", "profile.db");
+        return Path.Combine(data, Platform.Application.Identity.FolderName, "profile.db");
     }
 
     /// <summary>

@@ -48,9 +48,6 @@ public static class ProfileStore
         return current;
     }
 
-    /// <summary>Opens the profile at <see cref="KeyValueStore.DefaultPath"/>.</summary>
-    public static KeyValueStore OpenDefault() => Open(KeyValueStore.DefaultPath());
-
     /// <summary>Closes the current profile and starts an empty one that lives for this run only.</summary>
     public static KeyValueStore UseInMemory()
     {

@@ -46,12 +46,6 @@ public sealed class AdsManager : Behaviour, IPrimaryAdsInitListener, IPrimaryAds
 
     internal Ads CurrentAdsId => curAdsId;
 
-    internal Ads CurrentRewardedAdsId => curAdsV4VCId;
-
-    internal bool DefaultPlacementIsReady => defaultPlacementIsReady;
-
-    internal bool RewardedPlacementIsReady => rewardedPlacementIsReady;
-
     /// <summary>The type passed with the last rewarded request.</summary>
     internal int RewardType => rewardType;
 

@@ -47,5 +47,13 @@ public static class AdsSetup
         }
     }
 
-    public static AdSettings Defaults() => new() { HouseAds = HOUSE_ADS };
+    /// <summary>The ids both networks know this game by on the desktop.</summary>
+    public const string DESKTOP_APP_ID = GameIdentity.FOLDER_NAME + "-desktop";
+
+    public static AdSettings Defaults() => new()
+    {
+        PrimaryGameId = DESKTOP_APP_ID,
+        SecondaryAppId = DESKTOP_APP_ID,
+        HouseAds = HOUSE_ADS,
+    };
 }

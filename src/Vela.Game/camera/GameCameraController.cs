@@ -20,6 +20,9 @@ public class GameCameraController : Behaviour
         TP_Free = 3,
     }
 
+    /// <summary>Degrees the orbit looks down at a contact from: steep, so the trees and cars round a bay do not hide it.</summary>
+    public const float CONTACT_VIEW_PITCH = 60f;
+
     public Camera? mainCamera;
 
     /// <summary>The car being followed. Written directly (as the lap race does), a state sees it at the next <see cref="ChangeCameraMode"/>.</summary>
@@ -98,6 +101,21 @@ public class GameCameraController : Behaviour
                 ChangeCameraMode((int)CameraMode.FP_Main);
                 break;
         }
+    }
+
+    /// <summary>Swings the free orbit round to the side of <paramref name="point"/>, looking at the car, so a mark there is in view.</summary>
+    public void ShowPoint(Vector3 point)
+    {
+        ChangeCameraMode((int)CameraMode.TP_Free);
+        if (!target.IsAlive())
+        {
+            return;
+        }
+        ThirdPersonFreeCameraState orbit = freeThirdPerson;
+        // The orbit stands behind its heading: head from the point's side towards the car.
+        Vector3 toCar = target!.Position - point;
+        orbit.angleY = MathF.Atan2(toCar.X, toCar.Z) * Mathf.RAD_TO_DEG - orbit.cameraRotation.Y;
+        orbit.angleX = Mathf.Clamp(CONTACT_VIEW_PITCH - orbit.cameraRotation.X, orbit.minVerticalAngle, orbit.maxVerticalAngle);
     }
 
     /// <summary>Follows another car; the current state takes it at once, without restarting.</summary>

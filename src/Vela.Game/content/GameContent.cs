@@ -5,6 +5,7 @@ public static class GameContent
 {
     public static void Register()
     {
+        GameAudio.Register();
         CarCatalogue.Register();
         OnlineContent.Register();
         TestLot.Register();

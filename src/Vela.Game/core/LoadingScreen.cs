@@ -5,7 +5,7 @@ namespace Vela;
 /// <summary>The preloader's loading screen: follows the pending scene load and fills its bar with it.</summary>
 public sealed class LoadingScreen : Behaviour
 {
-    public const string TITLE = "Vela Parking";
+    public const string TITLE = GameIdentity.PRODUCT_NAME;
 
     /// <summary>The bar's fill (a horizontally filled image); optional.</summary>
     public Image? bar;

@@ -12,7 +12,6 @@ public static class Palette
     public static readonly Color PANEL = new(0.075f, 0.094f, 0.15f, 0.95f);
     public static readonly Color PANEL_SOLID = new(0.075f, 0.094f, 0.15f, 1f);
     public static readonly Color RAISED = new(0.13f, 0.16f, 0.24f, 1f);
-    public static readonly Color RAISED_SOFT = new(0.13f, 0.16f, 0.24f, 0.88f);
     public static readonly Color SHADOW = new(0f, 0f, 0f, 0.35f);
     public static readonly Color LINE = new(1f, 1f, 1f, 0.08f);
     public static readonly Color OVERLAY = new(0.02f, 0.02f, 0.04f, 0.82f);

@@ -4,14 +4,6 @@ using Vela.Engine.Platform;
 
 namespace Vela;
 
-/// <summary>How the game's window sits on the desktop.</summary>
-public enum WindowMode
-{
-    WINDOWED = 0,
-    BORDERLESS = 1,
-    FULLSCREEN = 2,
-}
-
 /// <summary>
 /// The desktop settings of the options panel, kept in the profile under "opt_*" keys and applied at
 /// start-up. Every read checks the stored value: one that cannot be used (a resolution the display

@@ -177,6 +177,7 @@ public partial class NetRaceManager1 : NetworkBehaviour
                 if (!settled && Session.CheckContact() && !failedLevelSettings.Active)
                 {
                     StopGameFail(false);
+                    SetText(infoText, FailureReasonLabel.Sentence(Session.TouchedWhat));
                     View?.SendRemoteCall(nameof(StopGameWin), RemoteCallTarget.OTHERS, true);
                 }
                 break;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Vela.Engine.UI;
 using Vela.Net;
 
 namespace Vela;
@@ -108,23 +107,5 @@ public class PlayerInfoHolder : Behaviour
         {
             text!.Value = value;
         }
-    }
-}
-
-/// <summary>One entry of the lobby's room list: joins the room of that exact name when its button is used.</summary>
-public class RoomJoiner : Behaviour
-{
-    [KeepOnClone] private string roomName = string.Empty;
-
-    /// <summary>The room's exact name on the service, blanks included.</summary>
-    public string RoomName
-    {
-        get => roomName;
-        set => roomName = value ?? string.Empty;
-    }
-
-    public void Join()
-    {
-        Vela.Network.NetworkSession.Current.Client.JoinRoom(roomName);
     }
 }

@@ -56,6 +56,15 @@ public sealed class DrivingSession
     /// <summary>The car touched something in this attempt; such an attempt can no longer park.</summary>
     public bool Touched { get; private set; }
 
+    /// <summary>What the car touched, in the player's words ("a parked car", "the kerb"); empty while nothing was.</summary>
+    public string TouchedWhat { get; private set; } = string.Empty;
+
+    /// <summary>Where on the obstacle the car touched; none while nothing was.</summary>
+    public Vector3? ContactPoint { get; private set; }
+
+    private ContactMarker? contactMarker;
+    private GameCameraController.CameraMode? viewBeforeContact;
+
     public int Gear => Input.IsAlive() ? Input!.TransInput : (int)VehicleMobileInput.Transmission.P;
 
     public bool DrivingScreenShown => drivingScreen is { ActiveInHierarchy: true };
@@ -96,7 +105,7 @@ public sealed class DrivingSession
     public bool LoadLevel(int index, Color[] carColors, string? carName, bool tutorial, LevelController.PointReachDelegate onPointReached)
     {
         Level = null;
-        Touched = false;
+        ClearContact();
         Judging = true;
         SceneObject[] templates = VelaResources.Locations.GetAll();
         PlayerInfo.LevelsCount = templates.Length;
@@ -211,7 +220,39 @@ public sealed class DrivingSession
             return false;
         }
         Touched = true;
+        Collider? other = CarContacts.TouchedCollider;
+        TouchedWhat = ContactReport.Describe(other);
+        if (other != null && Car.IsAlive())
+        {
+            Vector3 onObstacle = ContactReport.PointOn(other, Car!.Transform.Position);
+            Vector3 onCar = CarContacts.centerCollider is { } body ? ContactReport.PointOn(body, onObstacle) : Car.Transform.Position;
+            contactMarker = ContactMarker.Place(levelParent, onObstacle, Car.Transform, onCar);
+            ContactPoint = onObstacle;
+        }
         return true;
+    }
+
+    /// <summary>Turns the camera to where the car touched; the next attempt gets the player's view back.</summary>
+    public void ShowContactView()
+    {
+        if (ContactPoint is not { } point || !Camera.IsAlive())
+        {
+            return;
+        }
+        viewBeforeContact ??= Camera!.cameraMode;
+        Camera!.ShowPoint(point);
+    }
+
+    private void ClearContact()
+    {
+        Touched = false;
+        TouchedWhat = string.Empty;
+        ContactPoint = null;
+        if (contactMarker.IsAlive())
+        {
+            SceneObject.Destroy(contactMarker!.SceneObject);
+        }
+        contactMarker = null;
     }
 
     /// <summary>
@@ -238,7 +279,7 @@ public sealed class DrivingSession
     /// <summary>A new attempt at the same level: stage 0, contacts cleared, the car back at the start at rest, pedals released, gear in P.</summary>
     public void Restart()
     {
-        Touched = false;
+        ClearContact();
         Judging = true;
         if (Level.IsAlive())
         {
@@ -254,6 +295,12 @@ public sealed class DrivingSession
             Input!.Reset();
         }
         SetGear((int)VehicleMobileInput.Transmission.P);
+        if (viewBeforeContact is { } view && Camera.IsAlive())
+        {
+            // The attempt starts in P: the reversing view gives way to the chase view.
+            Camera!.ChangeCameraMode((int)(view == GameCameraController.CameraMode.TP_Back ? GameCameraController.CameraMode.TP_Main : view));
+        }
+        viewBeforeContact = null;
         ShowDriving();
         PaintStages();
     }

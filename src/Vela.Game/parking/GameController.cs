@@ -106,6 +106,7 @@ public partial class GameController : Behaviour
         {
             SetCurrenttransmissionType(0f);
             Session.ShowResult(parked: false);
+            Session.ShowContactView();
             if (levelFailed)
             {
                 AskForAd();

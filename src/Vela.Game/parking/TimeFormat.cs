@@ -14,15 +14,16 @@ public static class TimeFormat
             : string.Format(CultureInfo.InvariantCulture, "{0} min {1:0.0} sec", minutes, t % 60f);
     }
 
-    /// <summary>The race timer: "59.99" below a minute, "1:15.5" from a minute on.</summary>
+    /// <summary>The race timer: "59.99" below a minute, "1:15.5" from a minute on, "1:01.4" with the seconds in two digits.</summary>
     public static string RaceTimer(float t)
     {
         if (t < 60f)
         {
             return string.Format(CultureInfo.InvariantCulture, "{0:0.00}", t);
         }
-        int minutes = (int)(t / 60f);
-        return string.Format(CultureInfo.InvariantCulture, "{0}:{1:0.0}", minutes, t - minutes * 60f);
+        // Rounded to the tenth first, so 119.96 s reads 2:00.0, not 1:60.0.
+        int tenths = (int)MathF.Round(t * 10f);
+        return string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}.{2}", tenths / 600, tenths / 10 % 60, tenths % 10);
     }
 
     /// <summary>The level clock: "0:00.0"; a negative or unknown time shows as zero.</summary>

@@ -95,8 +95,6 @@ public sealed class RaceBot : IDisposable
     /// <summary>In a room with its car made.</summary>
     public bool IsRacing => car != null && Client.InRoom;
 
-    public int? CarViewId => car?.FirstViewId;
-
     public bool Start(string host, int port) => Client.Connect(host, port);
 
     /// <summary>Poll, drive, flush: one frame.</summary>

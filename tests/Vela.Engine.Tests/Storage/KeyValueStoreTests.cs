@@ -1,5 +1,6 @@
 using Microsoft.Data.Sqlite;
 using Vela.Engine.Core;
+using Vela.Engine.Platform;
 using Vela.Engine.Storage;
 
 namespace Vela.Engine.Tests.Storage;
@@ -221,22 +222,36 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData("/data/home", "/data/home/vela-parking/profile.db")]
+    [InlineData("/data/home", "/data/home/some-game/profile.db")]
     [InlineData("relative/ignored", null)]
     [InlineData("", null)]
-    public void TheDefaultProfileFollowsXdgDataHome(string value, string? expected)
+    public void TheDefaultProfileFollowsXdgDataHomeAndTheAppsFolder(string value, string? expected)
     {
         string? saved = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        AppIdentity identity = Application.Identity;
         try
         {
+            Application.Identity = new AppIdentity("Some Game", "some-game");
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", value);
             string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            Assert.Equal(expected ?? Path.Combine(home, ".local", "share", "vela-parking", "profile.db"), KeyValueStore.DefaultPath());
+            Assert.Equal(expected ?? Path.Combine(home, ".local", "share", "some-game", "profile.db"), KeyValueStore.DefaultPath());
         }
         finally
         {
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", saved);
+            Application.Identity = identity;
         }
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(" ")]
+    [InlineData("..")]
+    [InlineData("../elsewhere")]
+    [InlineData("a/b")]
+    public void AnAppFolderNameMustBeOneFolder(string folder)
+    {
+        Assert.ThrowsAny<ArgumentException>(() => new AppIdentity("Some Game", folder));
     }
 
     private static void RunSql(string path, string sql)

@@ -3,6 +3,7 @@ using Vela.Engine.Core;
 using Vela.Engine.Input;
 using Vela.Engine.Platform;
 using Vela.Engine.Rendering;
+using Vela.Engine.Storage;
 using Vela.Engine.UI;
 using static Vela.PlayerInfo;
 
@@ -32,6 +33,31 @@ public sealed class MainMenuTests : IDisposable
     private static int AdRequests(LogCapture log) => log.Lines.Count(l => l.EndsWith("] Fail", StringComparison.Ordinal));
 
     private static string FirstCar => VelaResources.Cars.GetAll()[0].Name;
+
+    [Fact]
+    public void A_profile_that_was_set_aside_is_told_once_with_its_path_and_Enter_answers_the_notice()
+    {
+        string dir = Directory.CreateTempSubdirectory("vela-profile-").FullName;
+        string path = Path.Combine(dir, "profile.db");
+        File.WriteAllText(path, "not a profile at all");
+        using LogCapture log = Log.Capture();
+        ProfileStore.Open(path);
+
+        OpenMenu();
+        Text body = SceneObject.FindAllOfType<Text>().Single(t => t.Name == "Body" && t.SceneObject.ActiveInHierarchy);
+        Assert.Contains(path + ".corrupt-", body.Value);
+        Assert.Contains("new profile", body.Value);
+        // Enter answers the notice, not a menu button under it.
+        menu.Tap(Key.ENTER);
+        Assert.DoesNotContain(SceneObject.FindAllOfType<Text>(), t => t.Name == "Body" && t.SceneObject.ActiveInHierarchy);
+        Assert.Equal((int)VelaScene.MAIN_MENU, Scenes.Active.Number);
+
+        // Back to the menu later in the same run: not told again.
+        OpenMenu();
+        Assert.DoesNotContain(SceneObject.FindAllOfType<Canvas>(), c => c.Name == "Profile Notice");
+        ProfileStore.Close();
+        Directory.Delete(dir, recursive: true);
+    }
 
     [Fact]
     public void The_first_launch_shows_and_stores_the_default_car_asks_for_no_ad_and_starts_the_tutorial_after_half_a_second()

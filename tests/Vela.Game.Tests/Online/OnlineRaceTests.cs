@@ -304,8 +304,10 @@ public sealed class OnlineRaceTests : IDisposable
     [Theory]
     [InlineData(0f, "0.00")]
     [InlineData(59.99f, "59.99")]
-    [InlineData(60f, "1:0.0")]
+    [InlineData(60f, "1:00.0")]
+    [InlineData(61.4f, "1:01.4")]
     [InlineData(75.5f, "1:15.5")]
+    [InlineData(119.96f, "2:00.0")]
     public void The_race_timer_reads_seconds_below_a_minute_and_minutes_from_one_on(float t, string shown) =>
         Assert.Equal(shown, NetRaceManager1.FormatRaceTime(t));
 }

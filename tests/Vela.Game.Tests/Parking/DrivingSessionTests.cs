@@ -2,6 +2,7 @@ using Vela.Engine.Core;
 using Vela.Engine.Input;
 using Vela.Engine.Mathematics;
 using Vela.Engine.Physics;
+using Vela.Engine.Rendering;
 using Vela.Engine.UI;
 using Vela.Game.Tests.Online;
 using static Vela.VehicleMobileInput;
@@ -49,11 +50,29 @@ public class DrivingSessionTests
         d.Tap(Key.DIGIT_4);
         Assert.All(s.Visuals.backLights, l => Assert.False(l.ActiveSelf));
 
+        DrivingReadout readout = SceneObject.FindAnyOfType<DrivingReadout>()!;
         if (test == Case.PARK)
         {
+            // P short of the bay is told, and is no park.
+            d.PlaceInBay(metresShort: 5f);
+            d.Frames(10);
+            d.Tap(Key.DIGIT_1);
+            Assert.True(readout.statusPanel!.ActiveSelf);
+            Assert.Equal("Not inside the bay yet", readout.statusText!.Value);
+            d.Tap(Key.DIGIT_4);
             d.PlaceInBay();
             d.Frames(30);
             Assert.False(s.ResultShown, "standing in the bay in D is not parked");
+            // A tutorial level says it with its own parking hint; elsewhere the status line does.
+            if (s.Level.parkingHelpIndicator is { ActiveSelf: true })
+            {
+                Assert.False(readout.statusPanel.ActiveSelf);
+            }
+            else
+            {
+                Assert.True(readout.statusPanel.ActiveSelf);
+                Assert.Equal("Inside the bay: shift to P to park  (1)", readout.statusText.Value);
+            }
             d.Tap(Key.DIGIT_1);
             d.Frames(2);
             Assert.True(s.parkedPanel.Active);
@@ -62,10 +81,25 @@ public class DrivingSessionTests
             return;
         }
 
-        d.PlaceOnObstacle();
+        Collider obstacle = d.PlaceOnObstacle();
         d.Frames(30);
         Assert.True(s.Touched);
         Assert.True(s.failedPanel.Active);
+        // The panel names what was hit, and both touching points are marked.
+        string what = s.TouchedWhat;
+        Assert.Contains(what, new[] { ContactReport.Describe(obstacle), "the kerb", "a wheel stop" });
+        Assert.Contains(SceneObject.FindAllOfType<Text>(), t => t.SceneObject.ActiveInHierarchy && t.Value == $"The car touched {what}.");
+        Assert.Equal(2, SceneObject.FindAllOfType<MeshRenderer>().Count(r => r.SceneObject.Name == "Dot" && r.SceneObject.ActiveInHierarchy));
+        if (mode != Mode.ONLINE)
+        {
+            // The camera swings round to the side of the contact, so the marks are in view.
+            GameCameraController camera = s.Camera!;
+            Assert.Equal(GameCameraController.CameraMode.TP_Free, camera.cameraMode);
+            d.Frames(120);
+            Vector3 toContact = s.ContactPoint!.Value - s.Car!.Transform.Position;
+            Vector3 toCamera = camera.mainCamera!.Transform.Position - s.Car.Transform.Position;
+            Assert.True(toContact.X * toCamera.X + toContact.Z * toCamera.Z > 0f, $"camera at {toCamera} looks away from the contact at {toContact}");
+        }
         Assert.Equal((int)Transmission.P, s.Gear);
         // Touched, then moved into the bay in P: the attempt is lost, it does not park.
         d.PlaceInBay();
@@ -78,6 +112,8 @@ public class DrivingSessionTests
             d.Frames(2);
             Assert.False(s.Touched);
             Assert.False(s.ResultShown);
+            Assert.DoesNotContain(SceneObject.FindAllOfType<MeshRenderer>(), r => r.SceneObject.Name == "Dot" && !r.SceneObject.IsDestroyed);
+            Assert.Equal(GameCameraController.CameraMode.TP_Main, s.Camera!.cameraMode);
             Assert.True(s.DrivingScreenShown);
             Assert.Equal(0, s.Level.CurrentStageIndex);
             Assert.True(Vector3.Distance(s.Spawn!.Position, s.Car!.Transform.Position) < 0.2f);
@@ -173,22 +209,23 @@ public class DrivingSessionTests
             Frames(2);
         }
 
-        /// <summary>The car at rest in the middle of the current bay, facing its way.</summary>
-        public void PlaceInBay()
+        /// <summary>The car at rest in the middle of the current bay (or short of it), facing its way.</summary>
+        public void PlaceInBay(float metresShort = 0f)
         {
             Transform bay = Session.Level!.CurrentEndPointDetector!.Transform;
             Vector3 way = bay.Right;
-            Place(bay.Position + new Vector3(0f, 0.3f, 0f), MathF.Atan2(way.X, way.Z) * Mathf.RAD_TO_DEG);
+            Place(bay.Position - way * metresShort + new Vector3(0f, 0.3f, 0f), MathF.Atan2(way.X, way.Z) * Mathf.RAD_TO_DEG);
         }
 
         /// <summary>The car dropped onto the obstacle nearest the bay (a wheel stop, a kerb, a parked car).</summary>
-        public void PlaceOnObstacle()
+        public Collider PlaceOnObstacle()
         {
             Vector3 bay = Session.Level!.CurrentEndPointDetector!.Transform.Position;
             Collider obstacle = SceneObject.FindAllOfType<Collider>()
                 .Where(c => !c.isTrigger && c.SceneObject.Layer == PhysicsLayers.OBSTACLE)
                 .MinBy(c => Vector3.Distance(c.Transform.Position, bay))!;
             Place(obstacle.Transform.Position + new Vector3(0f, 0.3f, 0f), 0f);
+            return obstacle;
         }
 
         private void Place(Vector3 position, float yaw) =>

@@ -1,75 +1,4 @@
-using System.Globalization;
-
 namespace Vela.Engine.Audio.Synthesis;
-
-/// <summary>Note names and frequencies: "C4" is middle C (MIDI 60), "A4" 440 Hz; sharps "#", flats "b".</summary>
-public static class Pitch
-{
-    private static readonly int[] letters = [9, 11, 0, 2, 4, 5, 7]; // A B C D E F G
-
-    public static float Hz(int midi) => 440f * MathF.Pow(2f, (midi - 69) / 12f);
-
-    /// <summary>"C#4" → 61, "Bb2" → 46.</summary>
-    public static int Midi(string name)
-    {
-        if (string.IsNullOrEmpty(name) || name[0] is < 'A' or > 'G')
-        {
-            throw new FormatException($"not a note name: '{name}'");
-        }
-        int semitone = letters[name[0] - 'A'];
-        int i = 1;
-        while (i < name.Length && name[i] is '#' or 'b')
-        {
-            semitone += name[i] == '#' ? 1 : -1;
-            i++;
-        }
-        if (!int.TryParse(name.AsSpan(i), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int octave))
-        {
-            throw new FormatException($"not a note name: '{name}'");
-        }
-        return (octave + 1) * 12 + semitone;
-    }
-
-    /// <summary>"Bb2 D4 F4 A4" → MIDI numbers.</summary>
-    public static int[] Notes(string names) =>
-        names.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(Midi).ToArray();
-}
-
-/// <summary>
-/// A melody line written as text, one note a token: "E5:0.5" (note: beats), "r:1" (a rest),
-/// "G4:1@0.6" (with velocity). Beats are quarter notes.
-/// </summary>
-public sealed class Phrase
-{
-    public readonly record struct Step(int Midi, double Beats, float Velocity)
-    {
-        public bool IsRest => Midi < 0;
-    }
-
-    public Phrase(string text)
-    {
-        var steps = new List<Step>();
-        foreach (string token in text.Split([' ', '\n', '\t', '|'], StringSplitOptions.RemoveEmptyEntries))
-        {
-            string[] parts = token.Split(':');
-            if (parts.Length != 2)
-            {
-                throw new FormatException($"phrase token '{token}' is not note:beats");
-            }
-            string[] beatVel = parts[1].Split('@');
-            double beats = double.Parse(beatVel[0], CultureInfo.InvariantCulture);
-            float vel = beatVel.Length > 1 ? float.Parse(beatVel[1], CultureInfo.InvariantCulture) : 1f;
-            int midi = parts[0] == "r" ? -1 : Pitch.Midi(parts[0]);
-            steps.Add(new Step(midi, beats, vel));
-        }
-        Steps = steps;
-        Beats = steps.Sum(s => s.Beats);
-    }
-
-    public IReadOnlyList<Step> Steps { get; }
-
-    public double Beats { get; }
-}
 
 /// <summary>
 /// A piece being rendered: tempo, bars and the buses notes are written into. Positions are in
@@ -230,9 +159,6 @@ public sealed class Score
         return take;
     }
 
-    /// <summary>A random number 0..1 from the piece's own seeded stream.</summary>
-    public float Chance() => rng.NextUnit();
-
     private Span<float> Scratch(int start, int length, int busLength, out int count)
     {
         count = Math.Clamp(busLength - Math.Max(start, 0), 0, Math.Max(length, 0));
@@ -262,33 +188,4 @@ public sealed class Score
     private int Jitter() => Looseness <= 0f ? 0 : (int)(rng.NextSigned() * Looseness * SampleRate);
 
     private float Vary(float velocity) => Math.Clamp(velocity * (1f + VelocitySpread * rng.NextSigned()), 0f, 1f);
-}
-
-/// <summary>Side-chain ducking: the gain dips at each trigger and recovers, the "pumping" of dance music.</summary>
-public static class Ducking
-{
-    public static void Apply(Span<float> bus, IEnumerable<int> triggers, int sampleRate, float depth, float recovery)
-    {
-        var gain = new float[bus.Length];
-        Array.Fill(gain, 1f);
-        int span = (int)(recovery * 4f * sampleRate);
-        float coef = MathF.Exp(-1f / (recovery * sampleRate));
-        foreach (int t in triggers)
-        {
-            float dip = depth;
-            for (int i = Math.Max(t, 0); i < Math.Min(t + span, bus.Length); i++)
-            {
-                float g = 1f - dip;
-                if (g < gain[i])
-                {
-                    gain[i] = g;
-                }
-                dip *= coef;
-            }
-        }
-        for (int i = 0; i < bus.Length; i++)
-        {
-            bus[i] *= gain[i];
-        }
-    }
 }

@@ -29,6 +29,7 @@ public static class GameHud
         LevelCard(container, game, status);
         TopButtons(container, camera, pause);
         GearSelector(container, game);
+        Readout(container, game.Session);
         Hints(container, game, status);
         return status;
     }
@@ -139,6 +140,35 @@ public static class GameHud
         config.defaultColor = HudStyle.GEAR_IDLE;
         config.selectedColor = HudStyle.TEXT;
         return slider;
+    }
+
+    /// <summary>
+    /// The speed beside the gear selector and the parking status line above the hints, shared by
+    /// the single-player game and the online race.
+    /// </summary>
+    public static DrivingReadout Readout(UiRect parent, DrivingSession session)
+    {
+        Image box = UiFactory.Panel(parent, "Speed", HudStyle.CARD, 16f);
+        box.Rect.Place(new Vector2(0.5f, 0f), new Vector2(SLOT * GearNames.Length * 0.5f + 86f, 22f), new Vector2(140f, 78f));
+        box.PointerTarget = false;
+        Text speed = HudStyle.Label(box, "Value", "0", 38f, HudStyle.TEXT);
+        speed.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(130f, 44f));
+        Text unit = HudStyle.Label(box, "Unit", "km/h", 15f, HudStyle.MUTED);
+        unit.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(130f, 20f));
+
+        Image card = UiFactory.Panel(parent, "Parking Status", HudStyle.CARD_SOLID, 14f);
+        card.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 212f), new Vector2(520f, 48f));
+        card.PointerTarget = false;
+        Text line = HudStyle.Label(card, "Text", "", 21f, HudStyle.TEXT);
+        line.Rect.Stretch(8f);
+        card.SceneObject.SetActive(false);
+
+        DrivingReadout readout = parent.SceneObject.AddComponent<DrivingReadout>();
+        readout.session = session;
+        readout.speedText = speed;
+        readout.statusPanel = card.SceneObject;
+        readout.statusText = line;
+        return readout;
     }
 
     private static void Hints(UiRect parent, GameController game, GameHudStatus status)

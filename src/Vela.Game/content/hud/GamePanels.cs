@@ -51,9 +51,14 @@ public static class GamePanels
     {
         Image dim = Dim(canvas, "Failed Background");
         Image card = Card(canvas, "Level Failed", new Vector2(560f, 300f));
+        // At the top: the contact marker on the car and the obstacle shows below it.
+        card.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(560f, 300f));
         Title(card, "LEVEL FAILED", HudStyle.DANGER);
         Text why = HudStyle.Label(card, "Reason", "The car touched an obstacle.", 22f, HudStyle.MUTED);
         why.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(500f, 30f));
+        FailureReasonLabel reason = card.SceneObject.AddComponent<FailureReasonLabel>();
+        reason.session = game.Session;
+        reason.label = why;
         Button restart = HudStyle.Button(card, "Restart", "RESTART", game.RestartLevel, primary: true);
         restart.Rect.Place(new Vector2(0.5f, 0f), new Vector2(-100f, 40f), new Vector2(180f, 64f));
         Button exit = HudStyle.Button(card, "Exit", "EXIT", game.OnExitButtonPressed);
@@ -68,7 +73,10 @@ public static class GamePanels
     {
         UiRect panel = UiFactory.Rect(canvas, "Screenshot").Stretch();
         Button back = HudStyle.Button(panel, "Back", "BACK", game.OnBackPressed, primary: true);
-        back.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(200f, 60f));
+        back.Rect.Place(new Vector2(0.5f, 0f), new Vector2(115f, 30f), new Vector2(200f, 60f));
+        // The photo leaves this panel out: it is taken before the UI is drawn.
+        Button save = HudStyle.Button(panel, "Save Photo", "SAVE PHOTO  (F12)", Vela.Engine.Platform.Screen.RequestPhoto, fontSize: 20f);
+        save.Rect.Place(new Vector2(0.5f, 0f), new Vector2(-115f, 30f), new Vector2(220f, 60f));
         Text hint = HudStyle.Label(panel, "Hint", "Drag to look around  ·  scroll to zoom", 18f, HudStyle.TEXT);
         hint.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 100f), new Vector2(600f, 26f));
         Focus(panel, back);

@@ -1,11 +1,5 @@
 namespace Vela.Levels;
 
-/// <summary>Outer size of a car body on the ground, metres; long cars get the end-point extension.</summary>
-public readonly record struct CarSize(float Length, float Width, bool IsLong)
-{
-    public override string ToString() => FormattableString.Invariant($"{Length:0.0#} x {Width:0.0#} m");
-}
-
 /// <summary>
 /// The car list as far as level design cares: each car's size and the progress that unlocks it in the garage.
 /// </summary>

@@ -1,42 +1,5 @@
 namespace Vela.Levels;
 
-/// <summary>Side and end clearance a difficulty asks of every end point, metres each side.</summary>
-public readonly record struct ClearanceBand(float MinSide, float MaxSide, float MinEnd)
-{
-    public static ClearanceBand For(LevelDifficulty difficulty) => difficulty switch
-    {
-        LevelDifficulty.EASY => new(0.7f, 0.9f, 0.4f),
-        LevelDifficulty.MEDIUM => new(0.5f, 0.6f, 0.3f),
-        _ => new(0.3f, 0.45f, 0.15f),
-    };
-}
-
-/// <summary>What <see cref="LevelGeometryCheck.Check"/> found for one level.</summary>
-public sealed class LevelGeometryReport
-{
-    internal LevelGeometryReport(IReadOnlyList<string> problems, IReadOnlyList<int> unlockedCars, float side, float end)
-    {
-        Problems = problems;
-        UnlockedCars = unlockedCars;
-        TightestSideClearance = side;
-        TightestEndClearance = end;
-    }
-
-    /// <summary>Every fault found, each naming the objects and their lines; empty when the level is fine.</summary>
-    public IReadOnlyList<string> Problems { get; }
-
-    public bool Passed => Problems.Count == 0;
-
-    /// <summary>The cars open to the player when the level first opens.</summary>
-    public IReadOnlyList<int> UnlockedCars { get; }
-
-    /// <summary>Smallest clearance each side between an unlocked car and an end point's long edges, metres.</summary>
-    public float TightestSideClearance { get; }
-
-    /// <summary>Smallest clearance at each end (long cars with their extension), metres.</summary>
-    public float TightestEndClearance { get; }
-}
-
 /// <summary>
 /// Checks that a level can be parked: every end point fits every car the player may bring with the clearance
 /// its difficulty promises, nothing solid stands on the start, the end points or their way in, and a coarse

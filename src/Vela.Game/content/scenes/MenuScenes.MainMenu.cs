@@ -82,7 +82,41 @@ public static partial class MenuScenes
         MenuKeys keys = root.AddComponent<MenuKeys>();
         keys.onBack = () => MainMenuBack(parts);
         keys.suspended = () => KeyCapture.Active;
-        root.AddComponent<FocusOnStart>().target = parts.Play;
+        FocusOnStart focus = root.AddComponent<FocusOnStart>();
+        focus.target = parts.Play;
+        ProfileTroubleDialog(parts, focus);
+    }
+
+    private static bool troubleTold;
+
+    static MenuScenes() => Vela.Engine.Hosting.EngineReset.Register(static () => troubleTold = false);
+
+    /// <summary>Once a run, when the profile was set aside or cannot be saved: what happened, in plain words, with the file's path.</summary>
+    private static void ProfileTroubleDialog(MainMenuParts parts, FocusOnStart focus)
+    {
+        if (troubleTold || ProfileStore.Current.Trouble is not { } trouble)
+        {
+            return;
+        }
+        troubleTold = true;
+        Canvas canvas = UiFactory.Canvas("Profile Notice", DIALOG_LAYER);
+        MenuKit.Scrim(canvas, "Scrim");
+        Image card = MenuKit.Card(canvas, "Card", new Vector2(0.5f), Vector2.Zero, new Vector2(760f, 320f), MenuTheme.PANEL_SOLID);
+        MenuKit.Label(card, "Title", "About your profile", MenuTheme.H2, MenuTheme.TEXT, TextAlign.MIDDLE_CENTER,
+            new Vector2(0.5f, 1f), new Vector2(0f, -34f), new Vector2(680f, 40f));
+        Text body = MenuKit.Label(card, "Body", trouble, MenuTheme.BODY, MenuTheme.TEXT_MUTED, TextAlign.MIDDLE_CENTER,
+            new Vector2(0.5f, 1f), new Vector2(0f, -86f), new Vector2(700f, 130f));
+        body.Wrap = true;
+        SceneObject dialog = canvas.SceneObject;
+        Button ok = MenuKit.Button(card, "OK", "OK", null, ButtonStyle.PRIMARY, new Vector2(0.5f, 0f), new Vector2(0f, 28f), new Vector2(190f, 56f), () =>
+        {
+            dialog.SetActive(false);
+            focus.target = parts.Play;
+            MenuKeys.FocusIfKeyboard(parts.Play);
+        });
+        // The menu's first focus goes to the notice while it is up, and stays in it.
+        focus.target = ok;
+        canvas.SceneObject.AddComponent<ModalFocus>().first = ok;
     }
 
     /// <summary>The first car of the catalogue, shown and stored when the profile names no loadable car.</summary>
@@ -254,7 +288,7 @@ public static partial class MenuScenes
         canvas.SceneObject.SetActive(false);
         MenuKit.Scrim(canvas, "Scrim");
         Image card = MenuKit.Card(canvas, "Card", new Vector2(0.5f), Vector2.Zero, new Vector2(460f, 210f), MenuTheme.PANEL_SOLID);
-        MenuKit.Label(card, "Title", "Leave " + Application.PRODUCT_NAME + "?", MenuTheme.H2, MenuTheme.TEXT, TextAlign.MIDDLE_CENTER,
+        MenuKit.Label(card, "Title", "Leave " + GameIdentity.PRODUCT_NAME + "?", MenuTheme.H2, MenuTheme.TEXT, TextAlign.MIDDLE_CENTER,
             new Vector2(0.5f, 1f), new Vector2(0f, -34f), new Vector2(420f, 40f));
         MenuKit.Label(card, "Body", "Your cars and levels are saved.", MenuTheme.BODY, MenuTheme.TEXT_MUTED, TextAlign.MIDDLE_CENTER,
             new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(420f, 30f));

@@ -59,18 +59,6 @@ public static partial class MenuScenes
         };
     }
 
-    /// <summary>The name under which a car sheet is shown: the template name without its number.</summary>
-    public static string DisplayName(string templateName)
-    {
-        CarSheet? sheet = CarCatalogue.Find(templateName);
-        if (sheet != null)
-        {
-            return sheet.DisplayName;
-        }
-        int space = templateName.IndexOf(' ');
-        return space == 3 && templateName[..3].All(char.IsAsciiDigit) ? templateName[(space + 1)..] : templateName;
-    }
-
     /// <summary>A camera tagged as the main camera.</summary>
     private static Camera MainCamera(Vector3 position, Vector3 lookAt, float fov, CameraClear clear, Color? clearColor = null)
     {

@@ -89,6 +89,7 @@ public static partial class OnlineScenes
         manager.inactiveColor = HudStyle.STAGE_OPEN;
 
         GearSelector(hud, manager);
+        Vela.GameHud.Readout(hud, manager.Session);
         SceneObject confirm = GiveUpConfirmation(hud, manager);
         HudStyle.Button(hud, "GiveUp", "Give up", () => confirm.SetActive(true), fontSize: 22f).Rect
             .Place(new Vector2(1f, 1f), new Vector2(-16f, -16f), new Vector2(150f, 56f));

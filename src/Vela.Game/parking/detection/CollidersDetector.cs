@@ -91,11 +91,20 @@ public class CollidersDetector : Behaviour
     }
 
     /// <summary>The contact flag of one trigger object: set on every step a contact lasts, cleared when any contact ends.</summary>
+    /// <summary>What the centre trigger last touched; none once it was reset or left.</summary>
+    public Collider? TouchedCollider => centerDetector != null && centerDetector.Collided ? centerDetector.Other : null;
+
     private sealed class CollideDetector : Behaviour
     {
         public bool Collided;
 
-        protected override void OnTriggerContact(Collider other) => Collided = true;
+        public Collider? Other;
+
+        protected override void OnTriggerContact(Collider other)
+        {
+            Collided = true;
+            Other = other;
+        }
 
         protected override void OnTriggerLeave(Collider other) => Collided = false;
     }

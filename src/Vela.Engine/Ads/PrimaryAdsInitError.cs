@@ -1,0 +1,7 @@
+namespace Vela.Engine.Ads;
+
+public enum PrimaryAdsInitError
+{
+    INVALID_ARGUMENT,
+    INTERNAL_ERROR,
+}

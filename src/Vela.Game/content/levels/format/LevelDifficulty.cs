@@ -1,0 +1,8 @@
+namespace Vela.Levels;
+
+public enum LevelDifficulty
+{
+    EASY,
+    MEDIUM,
+    HARD,
+}

@@ -1,0 +1,3 @@
+namespace Vela.Levels;
+
+public sealed record LevelGround(float Width, float Length, LevelSurface Surface);

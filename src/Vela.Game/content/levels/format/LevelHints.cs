@@ -1,0 +1,3 @@
+namespace Vela.Levels;
+
+public sealed record LevelHints(string? Drive, string? Parking);

@@ -1,0 +1,108 @@
+using System.Globalization;
+
+namespace Vela;
+
+/// <summary>
+/// The driving screen's live read-out: the speed, and a line that tells why a car in the bay is not
+/// parked yet ("Inside the bay: shift to P to park") or that P was selected short of the bay. The
+/// line stays quiet while the level's own parking hint is up.
+/// </summary>
+public class DrivingReadout : Behaviour
+{
+    /// <summary>How long "not inside the bay yet" stays after P was selected, seconds.</summary>
+    public const float SHORT_OF_BAY_SECONDS = 2.5f;
+
+    private const int SPEEDS = 400;
+
+    public DrivingSession? session;
+
+    public Text? speedText;
+
+    /// <summary>The card of the status line, shown only while it has something to say.</summary>
+    public SceneObject? statusPanel;
+
+    public Text? statusText;
+
+    private static string[]? speedNames;
+    private string shiftToPark = "Inside the bay: shift to P to park";
+    private int shownSpeed = -1;
+    private int lastGear = -1;
+    private float shortOfBayUntil = -1f;
+
+    /// <summary>"12" for a speed in km/h, made once for every speed the cars reach.</summary>
+    public static string SpeedName(int kmh)
+    {
+        speedNames ??= Enumerable.Range(0, SPEEDS).Select(v => v.ToString(CultureInfo.InvariantCulture)).ToArray();
+        return kmh >= 0 && kmh < SPEEDS ? speedNames[kmh] : kmh.ToString(CultureInfo.InvariantCulture);
+    }
+
+    protected override void OnEnabled()
+    {
+        GearKeyBindings keys = GearKeyBindings.Load(KeyBindings.Store);
+        shiftToPark = keys.park.Length > 0
+            ? $"Inside the bay: shift to P to park  ({KeyCapture.KeyName(keys.park[0])})"
+            : "Inside the bay: shift to P to park";
+    }
+
+    protected override void OnFrame()
+    {
+        if (session == null)
+        {
+            return;
+        }
+        ShowSpeed();
+        ShowStatus(Status());
+    }
+
+    private void ShowSpeed()
+    {
+        float mps = session!.Car.IsAlive() && session.Car!.GetComponent<VehiclePhysics>() is { } car ? car.Speed : 0f;
+        int kmh = (int)MathF.Round(mps * 3.6f);
+        if (kmh != shownSpeed && speedText.IsAlive())
+        {
+            shownSpeed = kmh;
+            speedText!.Value = SpeedName(kmh);
+        }
+    }
+
+    private string? Status()
+    {
+        DrivingSession s = session!;
+        int gear = s.Gear;
+        bool shifted = gear != lastGear;
+        lastGear = gear;
+        if (!s.Judging || s.Touched || !s.Car.IsAlive() || s.Level is not { CurrentEndPointDetector: { } bay } level || !bay.SceneObject.ActiveInHierarchy)
+        {
+            return null;
+        }
+        if (level.parkingHelpIndicator is { ActiveSelf: true })
+        {
+            return null;
+        }
+        bool inside = ParkedRule.StandsIn(bay, s.Car!.Transform);
+        if (inside)
+        {
+            shortOfBayUntil = -1f;
+            return gear == (int)VehicleMobileInput.Transmission.P ? null : shiftToPark;
+        }
+        if (shifted && gear == (int)VehicleMobileInput.Transmission.P
+            && Vector3.Distance(s.Car.Transform.Position, bay.Transform.Position) < level.updateDistance)
+        {
+            shortOfBayUntil = Clock.UnscaledTime + SHORT_OF_BAY_SECONDS;
+        }
+        return Clock.UnscaledTime < shortOfBayUntil && gear == (int)VehicleMobileInput.Transmission.P ? "Not inside the bay yet" : null;
+    }
+
+    private void ShowStatus(string? line)
+    {
+        bool show = line != null;
+        if (statusPanel.IsAlive() && statusPanel!.ActiveSelf != show)
+        {
+            statusPanel.SetActive(show);
+        }
+        if (show && statusText.IsAlive() && !ReferenceEquals(statusText!.Value, line))
+        {
+            statusText.Value = line!;
+        }
+    }
+}

@@ -1,0 +1,6 @@
+namespace Vela.Window.Tests;
+
+[CollectionDefinition("display")]
+public sealed class DisplayCollection : ICollectionFixture<VirtualDisplay>
+{
+}
