@@ -130,6 +130,7 @@ public partial class NetRaceManager1 : NetworkBehaviour
         }
         InitializeIndicators();
         InitializeInput();
+        TimeFormat.PrepareRaceTimer();
         CreateCar();
         SetCurrenttransmissionType(0f);
 

@@ -17,11 +17,6 @@ public class GameHudStatus : Behaviour
     public Text? parkingHint;
 
     /// <summary>Tenths of a second the clock keeps ready-made texts for (ten minutes); past that it formats each change.</summary>
-    public const int CACHED_TENTHS = 6000;
-
-    // The clock's texts, made once: a level's clock would otherwise make a string ten times a second.
-    private static string[]? clockTexts;
-
     private LevelController? shown;
     private int shownTenths = -1;
 
@@ -31,42 +26,6 @@ public class GameHudStatus : Behaviour
         string name = level.IsAlive() && level!.GetComponent<LevelInfo>() is { displayName.Length: > 0 } info ? info.displayName : string.Empty;
         string number = (index + 1).ToString(CultureInfo.InvariantCulture);
         return name.Length > 0 ? $"Level {number} · {name}" : $"Level {number}";
-    }
-
-    /// <summary>The running clock: "0:07.4", "1:15.0".</summary>
-    public static string FormatClock(float seconds)
-    {
-        if (!(seconds > 0f))
-        {
-            seconds = 0f;
-        }
-        return ClockText((int)(seconds * 10f));
-    }
-
-    private static string ClockText(int tenths)
-    {
-        if (tenths < CACHED_TENTHS)
-        {
-            clockTexts ??= new string[CACHED_TENTHS];
-            return clockTexts[tenths] ??= FormatTenths(tenths);
-        }
-        return FormatTenths(tenths);
-    }
-
-    private static string FormatTenths(int tenths) =>
-        string.Create(CultureInfo.InvariantCulture, $"{tenths / 600}:{tenths / 10 % 60:00}.{tenths % 10}");
-
-    /// <summary>Makes every cached clock text now, at a level's start, so the running clock allocates nothing.</summary>
-    private static void PrepareClockTexts()
-    {
-        if (clockTexts?[CACHED_TENTHS - 1] != null)
-        {
-            return;
-        }
-        for (int t = 0; t < CACHED_TENTHS; t++)
-        {
-            ClockText(t);
-        }
     }
 
     protected override void OnFrame()
@@ -95,13 +54,13 @@ public class GameHudStatus : Behaviour
         if (tenths != shownTenths && Clock.TimeScale > 0f)
         {
             shownTenths = tenths;
-            clock!.Value = FormatClock(tenths / 10f);
+            clock!.Value = TimeFormat.ClockTenths(tenths);
         }
     }
 
     private void Describe(LevelController? level)
     {
-        PrepareClockTexts();
+        TimeFormat.PrepareClock();
         LevelInfo? info = level.IsAlive() ? level!.GetComponent<LevelInfo>() : null;
         if (title.IsAlive())
         {
