@@ -51,6 +51,7 @@ public sealed class RoomRulesTests
 
         // Before any race a result goes nowhere.
         Assert.True(guest.SendRemoteCall(VIEW, "StopGameWin", RemoteCallTarget.OTHERS, true));
+        net.PumpUntil(() => net.Server.RejectedMessages == 1, "the result before any race is dropped");
         Assert.True(host.SendRemoteCall(1, "LoadRace", RemoteCallTarget.ALL));
         net.PumpUntil(() => g.Calls.Any(c => c.Method == "LoadRace"), "the race starts");
 
@@ -74,6 +75,8 @@ public sealed class RoomRulesTests
 
         // The next race takes the three of them, and each may send its result again.
         Assert.True(host.SendRemoteCall(1, "LoadRace", RemoteCallTarget.ALL));
+        // Sent once the guest has heard of the start: two clients' packets have no order between them.
+        net.PumpUntil(() => g.Calls.Count(c => c.Method == "LoadRace") == 2, "the next race starts");
         Assert.True(guest.SendRemoteCall(VIEW, "StopGameWin", RemoteCallTarget.OTHERS, false));
         net.PumpUntil(() => h.Calls.Count(c => c.Method == "StopGameWin") == 2 && t.Calls.Any(c => c.Method == "StopGameWin"), "the new race's result reaches both others");
     }
@@ -99,7 +102,8 @@ public sealed class RoomRulesTests
             {
                 joiner.LeaveRoom();
             }
-            net.PumpUntil(() => host.Players.Count == 1, $"drop {i}");
+            // A disconnect notice lost on a busy machine leaves it to the transport's time-out (5 s).
+            net.PumpUntil(() => host.Players.Count == 1, $"drop {i}", 15);
         }
         var last = net.Connect("Last");
         Assert.True(last.JoinRandomRoom(2));
