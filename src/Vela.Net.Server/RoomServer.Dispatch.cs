@@ -92,6 +92,11 @@ public sealed partial class RoomServer
         string key = address + "|" + (hello.UserId ?? "") + "|" + hello.Nickname;
         if (!rates.TryGetValue(key, out var state))
         {
+            if (rates.Count >= 4 * options.MaxConnections)
+            {
+                // A stream of new names: forget the limits of everyone not connected now rather than grow without end.
+                ForgetIdleRates(now, 0);
+            }
             state = new RateState { WindowStart = now };
             state.Buckets[(int)MessageClass.TICK] = new TokenBucket(options.TickLimit.Rate, options.TickLimit.Burst, now);
             state.Buckets[(int)MessageClass.CALL] = new TokenBucket(options.RemoteCallLimit.Rate, options.RemoteCallLimit.Burst, now);
@@ -114,10 +119,15 @@ public sealed partial class RoomServer
             return;
         }
         lastRatePrune = now;
+        ForgetIdleRates(now, options.RateMemorySeconds);
+    }
+
+    private void ForgetIdleRates(double now, double idleSeconds)
+    {
         List<string>? stale = null;
         foreach (var (key, state) in rates)
         {
-            if (state.Connections == 0 && now - state.LastSeen >= options.RateMemorySeconds)
+            if (state.Connections == 0 && now - state.LastSeen >= idleSeconds)
             {
                 (stale ??= []).Add(key);
             }
