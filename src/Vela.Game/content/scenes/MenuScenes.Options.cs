@@ -194,6 +194,12 @@ public static partial class MenuScenes
         ValueSlider(page, "Music", 1, 0f, 1f, GameSettings.MusicVolume, v => GameSettings.MusicVolume = v, percent);
         RowLabel(page, "Effects", "Effects", 2, "Engine, gears, bumps and chimes");
         ValueSlider(page, "Effects", 2, 0f, 1f, GameSettings.EffectsVolume, v => GameSettings.EffectsVolume = v, percent);
+        if (!Vela.Engine.Audio.AudioSystem.IsAudible && !Application.IsHeadless)
+        {
+            // The volumes are kept for when a device is there.
+            MenuKit.Label(page, "No Device", "No audio device found: the game plays silently.", MenuTheme.BODY, MenuTheme.AMBER, TextAlign.MIDDLE_LEFT,
+                new Vector2(0f, 1f), RowAt(3), new Vector2(LABEL_WIDTH + CONTROL_WIDTH, ROW_HEIGHT));
+        }
     }
 
     private sealed record BindingRow(string Id, string Label, Func<KeyBindings, Key[]> Get, Action<KeyBindings, Key[]> Set);
