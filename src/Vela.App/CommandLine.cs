@@ -19,6 +19,10 @@ internal sealed class AppOptions
     public int? Level { get; set; }
     public string? LogLevel { get; set; }
     public bool Help { get; set; }
+    /// <summary>Run as the local players' room server on this port, with no window.</summary>
+    public int? LocalServerPort { get; set; }
+    public string? GameVersion { get; set; }
+    public int? IdleSeconds { get; set; }
 }
 
 internal static class CommandLine
@@ -37,6 +41,10 @@ internal static class CommandLine
           --scene NAME          open a named scene (e.g. test-lot)
           --level N             start single-player level N (1 is the first)
           --log-level LEVEL     debug, info, warning or error (default info)
+          --local-server PORT   run only the room server for this machine's players on 127.0.0.1:PORT
+                                (the online mode starts it by itself); it ends once nobody is connected
+          --game-version V      with --local-server: the game version its players must have
+          --idle-seconds N      with --local-server: how long it waits for a player (default 15)
           --help                this text
         """;
 
@@ -164,10 +172,39 @@ internal static class CommandLine
                         return null;
                     }
                     break;
+                case "--local-server":
+                    if (!NextInt(out int serverPort, 1) || serverPort > 65535)
+                    {
+                        error = "--local-server needs a port number";
+                        return null;
+                    }
+                    o.LocalServerPort = serverPort;
+                    break;
+                case "--idle-seconds":
+                    if (!NextInt(out int idle, 1))
+                    {
+                        error = "--idle-seconds needs a whole number ≥ 1";
+                        return null;
+                    }
+                    o.IdleSeconds = idle;
+                    break;
+                case "--game-version":
+                    o.GameVersion = Next();
+                    if (string.IsNullOrWhiteSpace(o.GameVersion))
+                    {
+                        error = "--game-version needs a version";
+                        return null;
+                    }
+                    break;
                 default:
                     error = $"unknown option '{a}'";
                     return null;
             }
+        }
+        if ((o.GameVersion != null || o.IdleSeconds != null) && o.LocalServerPort == null)
+        {
+            error = "--game-version and --idle-seconds work with --local-server only";
+            return null;
         }
         if (o.ScriptFile != null && !o.Headless)
         {

@@ -21,6 +21,23 @@ public static class Program
         }
 
         GameIdentity.Apply();
+        if (options.LocalServerPort is int serverPort)
+        {
+            // Its own log beside the game's: two processes must not rotate one file.
+            using var serverLog = new FileLogSink(Path.Combine(Path.GetDirectoryName(FileLogSink.DefaultPath())!, "local-server.log"));
+            Log.AddSink(serverLog);
+            try
+            {
+                return LocalServer.Run(serverPort, options.GameVersion ?? Vela.Engine.Platform.Application.Version, options.IdleSeconds ?? LocalServer.IDLE_SECONDS);
+            }
+            finally
+            {
+                Log.Flush();
+                Log.RemoveSink(serverLog);
+            }
+        }
+        OnlineService.LocalServerLauncher = LocalServer.Launch;
+
         using var fileLog = new FileLogSink(FileLogSink.DefaultPath());
         Log.AddSink(fileLog);
         Log.MinimumLevel = options.LogLevel switch

@@ -75,17 +75,70 @@ public sealed partial class RoomServer
     private Connection Register(LiteNetLib.LiteNetPeer peer, ConnectRequest hello)
     {
         double now = time();
-        var c = new Connection(peer, hello) { WindowStart = now };
-        c.Buckets[(int)MessageClass.TICK] = new TokenBucket(options.TickLimit.Rate, options.TickLimit.Burst, now);
-        c.Buckets[(int)MessageClass.CALL] = new TokenBucket(options.RemoteCallLimit.Rate, options.RemoteCallLimit.Burst, now);
-        c.Buckets[(int)MessageClass.PROPERTIES] = new TokenBucket(options.PropertyLimit.Rate, options.PropertyLimit.Burst, now);
-        c.Buckets[(int)MessageClass.ROOM_OPERATION] = new TokenBucket(options.RoomOperationLimit.Rate, options.RoomOperationLimit.Burst, now);
-        c.Buckets[(int)MessageClass.INSTANTIATE] = new TokenBucket(options.InstantiateLimit.Rate, options.InstantiateLimit.Burst, now);
-        c.Buckets[(int)MessageClass.TIME] = new TokenBucket(options.TimeLimit.Rate, options.TimeLimit.Burst, now);
+        var c = new Connection(peer, hello, RatesFor(peer, hello, now));
         peer.Tag = c;
         connections[peer.Id] = c;
         Volatile.Write(ref connectionCount, connections.Count);
         return c;
+    }
+
+    /// <summary>
+    /// The limits of this player at this address: a connection gets them as the last one left
+    /// them, so reconnecting buys no fresh burst and no clean abuse count.
+    /// </summary>
+    private RateState RatesFor(LiteNetLib.LiteNetPeer peer, ConnectRequest hello, double now)
+    {
+        string address = peer is System.Net.IPEndPoint ep ? ep.Address.ToString() : peer.ToString();
+        string key = address + "|" + (hello.UserId ?? "") + "|" + hello.Nickname;
+        if (!rates.TryGetValue(key, out var state))
+        {
+            if (rates.Count >= 4 * options.MaxConnections)
+            {
+                // A stream of new names: forget the limits of everyone not connected now rather than grow without end.
+                ForgetIdleRates(now, 0);
+            }
+            state = new RateState { WindowStart = now };
+            state.Buckets[(int)MessageClass.TICK] = new TokenBucket(options.TickLimit.Rate, options.TickLimit.Burst, now);
+            state.Buckets[(int)MessageClass.CALL] = new TokenBucket(options.RemoteCallLimit.Rate, options.RemoteCallLimit.Burst, now);
+            state.Buckets[(int)MessageClass.PROPERTIES] = new TokenBucket(options.PropertyLimit.Rate, options.PropertyLimit.Burst, now);
+            state.Buckets[(int)MessageClass.ROOM_OPERATION] = new TokenBucket(options.RoomOperationLimit.Rate, options.RoomOperationLimit.Burst, now);
+            state.Buckets[(int)MessageClass.INSTANTIATE] = new TokenBucket(options.InstantiateLimit.Rate, options.InstantiateLimit.Burst, now);
+            state.Buckets[(int)MessageClass.TIME] = new TokenBucket(options.TimeLimit.Rate, options.TimeLimit.Burst, now);
+            rates[key] = state;
+        }
+        state.Connections++;
+        state.LastSeen = now;
+        return state;
+    }
+
+    /// <summary>Forgets the limits of keys with no connection for <see cref="RoomServerOptions.RateMemorySeconds"/>.</summary>
+    private void PruneRates(double now)
+    {
+        if (now - lastRatePrune < 5)
+        {
+            return;
+        }
+        lastRatePrune = now;
+        ForgetIdleRates(now, options.RateMemorySeconds);
+    }
+
+    private void ForgetIdleRates(double now, double idleSeconds)
+    {
+        List<string>? stale = null;
+        foreach (var (key, state) in rates)
+        {
+            if (state.Connections == 0 && now - state.LastSeen >= idleSeconds)
+            {
+                (stale ??= []).Add(key);
+            }
+        }
+        if (stale != null)
+        {
+            foreach (var key in stale)
+            {
+                rates.Remove(key);
+            }
+        }
     }
 
     private void Refuse(LiteConnectionRequest request, DisconnectCause cause, string reason) =>

@@ -71,6 +71,21 @@ public sealed partial class RoomServer
                 $"call on view {call.ViewId}, which {DescribeView(room, call.ViewId)}");
             return;
         }
+        var method = call.MethodUtf8.Span;
+        if (IsOneOf(method, masterOnlyCalls) && room.MasterActor != member.Actor)
+        {
+            Reject(c, RejectCause.NOT_MASTER, $"call {WireValues.Shorten(System.Text.Encoding.UTF8.GetString(method))}, which only the master client sends");
+            return;
+        }
+        if (IsOneOf(method, resultCalls))
+        {
+            ForwardResult(c, member, now, call);
+            return;
+        }
+        if (method.SequenceEqual(raceStartCall))
+        {
+            StartRace(room);
+        }
         var buffer = relay.Clear();
         Wire.WriteRemoteCallForward(buffer, member.Actor, now, call);
         switch (call.Target)
@@ -89,6 +104,68 @@ public sealed partial class RoomServer
                 }
                 break;
         }
+    }
+
+    /// <summary>The master client sends the room to a race: its players are the members now.</summary>
+    private void StartRace(ServerRoom room)
+    {
+        room.Race = new ServerRace(++raceOrder, room.Members.ToArray());
+    }
+
+    /// <summary>
+    /// A result goes from one of the race's players to the others still in the room, once per
+    /// player and race; anything else is dropped, and said once per race.
+    /// </summary>
+    private void ForwardResult(Connection c, Member member, double now, in Wire.RemoteCallView call)
+    {
+        var room = member.Room;
+        var race = room.Race;
+        if (race == null)
+        {
+            Reject(c, RejectCause.WRONG_STATE, "a result call, and no race has started in the room");
+            return;
+        }
+        string? refusal = !race.Has(member) ? "the sender is not in the race"
+            : race.ResultSent.Contains(member) ? "the sender's result for this race was already sent"
+            : call.Target == RemoteCallTarget.MASTER_CLIENT ? "a result goes to the opponent, not to the master client"
+            : null;
+        if (refusal != null)
+        {
+            c.Rejected++;
+            Interlocked.Increment(ref rejected);
+            if (!race.Logged)
+            {
+                race.Logged = true;
+                log?.Invoke(NetLogLevel.WARNING, $"server: drop result {System.Text.Encoding.UTF8.GetString(call.MethodUtf8.Span)} from {c}"
+                    + $" in race {race.Id}: {refusal} (further drops in this race are not logged)");
+            }
+            return;
+        }
+        race.ResultSent.Add(member);
+        var buffer = relay.Clear();
+        Wire.WriteRemoteCallForward(buffer, member.Actor, now, call);
+        int count = 0;
+        foreach (var other in race.Players)
+        {
+            if (other != member && other.Connection.Member == other)
+            {
+                other.Connection.Peer.Send(buffer.WrittenSpan, DeliveryMethod.ReliableOrdered);
+                count++;
+            }
+        }
+        Interlocked.Add(ref relayed, count);
+    }
+
+    private static bool IsOneOf(ReadOnlySpan<byte> method, byte[][] names)
+    {
+        foreach (var name in names)
+        {
+            if (method.SequenceEqual(name))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private void OnTimeRequest(Connection c, ReadOnlyMemory<byte> body, double now)

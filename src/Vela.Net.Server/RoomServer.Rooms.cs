@@ -221,6 +221,12 @@ public sealed partial class RoomServer
             Reject(c, RejectCause.NOT_IN_ROOM, "room properties");
             return;
         }
+        if (member.Room.MasterActor != member.Actor)
+        {
+            Reject(c, RejectCause.NOT_MASTER, "set room properties");
+            Fail(c, MessageType.SET_ROOM_PROPERTIES, RoomErrorCode.NOT_MASTER_CLIENT, "only the master client changes the room's properties");
+            return;
+        }
         if (m.Properties == null || !CheckTable(c, MessageType.SET_ROOM_PROPERTIES, m.Properties, member.Room.Properties))
         {
             return;
@@ -233,19 +239,20 @@ public sealed partial class RoomServer
     private void AddMember(Connection c, ServerRoom room, Dictionary<string, object?>? playerProperties, bool created)
     {
         var op = created ? MessageType.CREATE_ROOM : MessageType.JOIN_ROOM;
-        if (room.NextActor > ViewIds.MAX_ACTOR)
+        int actor = room.FreeActor();
+        if (actor == 0)
         {
             Fail(c, op, RoomErrorCode.ROOM_FULL, $"room '{room.Name}' has run out of actor numbers");
             return;
         }
-        var member = new Member(room, c, room.NextActor++);
+        var member = new Member(room, c, actor);
         if (playerProperties != null)
         {
             Merge(member.Properties, playerProperties);
         }
         LeaveLobby(c, notify: false);
         c.Member = member;
-        room.Members.Add(member);
+        room.AddMember(member);
         if (room.Members.Count == 1)
         {
             room.MasterActor = member.Actor;

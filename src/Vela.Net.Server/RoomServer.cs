@@ -30,6 +30,12 @@ public sealed partial class RoomServer : IDisposable
     private readonly System.Collections.Concurrent.ConcurrentQueue<(NetLogLevel, string)> transportLines = new();
     private readonly Action<NetLogLevel, string> transportSink;
     private readonly HashSet<string> loggedRefusals = [];
+    private readonly Dictionary<string, RateState> rates = new(StringComparer.Ordinal);
+    private double lastRatePrune;
+    private long raceOrder;
+    private readonly byte[] raceStartCall;
+    private readonly byte[][] resultCalls;
+    private readonly byte[][] masterOnlyCalls;
     private LiteNetManager? manager;
     private Thread? thread;
     private ManualResetEventSlim? stopSignal;
@@ -46,6 +52,9 @@ public sealed partial class RoomServer : IDisposable
         this.options = options ?? new RoomServerOptions();
         this.log = log;
         listener = new Listener(this);
+        raceStartCall = System.Text.Encoding.UTF8.GetBytes(this.options.RaceStartCall);
+        resultCalls = this.options.ResultCalls.Select(System.Text.Encoding.UTF8.GetBytes).ToArray();
+        masterOnlyCalls = this.options.MasterOnlyCalls.Select(System.Text.Encoding.UTF8.GetBytes).ToArray();
         transportSink = (level, line) => transportLines.Enqueue((level, line));
         if (log != null)
         {
@@ -219,6 +228,7 @@ public sealed partial class RoomServer : IDisposable
         manager = null;
         connections.Clear();
         rooms.Clear();
+        rates.Clear();
         lobbies.Clear();
         dirtyLobbies.Clear();
         Volatile.Write(ref connectionCount, 0);
@@ -228,6 +238,7 @@ public sealed partial class RoomServer : IDisposable
 
     private void Housekeeping(double now)
     {
+        PruneRates(now);
         if (dirtyLobbies.Count > 0)
         {
             List<ServerLobby>? pushed = null;
@@ -317,6 +328,8 @@ public sealed partial class RoomServer : IDisposable
         {
             return;
         }
+        c.Rates.Connections--;
+        c.Rates.LastSeen = time();
         Volatile.Write(ref connectionCount, connections.Count);
         LeaveLobby(c, notify: false);
         if (c.Member != null)

@@ -51,6 +51,21 @@ public sealed class RoomServerOptions
     /// <summary>Malformed, oversized or unknown messages within a window before the connection is closed.</summary>
     public int MaxInvalidPerWindow { get; set; } = 50;
 
+    /// <summary>How long a player's rate limits are kept after its last connection closed, seconds.</summary>
+    public double RateMemorySeconds { get; set; } = 120;
+
+    /// <summary>The remote call by which the master client sends the room to a new race.</summary>
+    public string RaceStartCall { get; set; } = "LoadRace";
+
+    /// <summary>
+    /// Remote calls that carry a race's result: forwarded only between that race's players, and
+    /// only once from each of them per race.
+    /// </summary>
+    public IReadOnlyList<string> ResultCalls { get; set; } = ["StopGameWin", "StopGameFail"];
+
+    /// <summary>Remote calls only the master client may send (it chooses the track and starts the race).</summary>
+    public IReadOnlyList<string> MasterOnlyCalls { get; set; } = ["UpdateTrack", "LoadRace", "StartCountdown"];
+
     /// <summary>
     /// The server's clock in seconds: the network time every room shares; by default a monotonic
     /// clock from the start. A test that drives its clients on a manual clock drives this one with it.

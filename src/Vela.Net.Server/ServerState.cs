@@ -62,18 +62,42 @@ internal struct TokenBucket
 
 internal readonly record struct LobbyKey(string Name, LobbyKind Kind, string GameVersion);
 
-internal sealed class Connection
+/// <summary>
+/// The token buckets and abuse counts of one player at one address. They outlive the connection,
+/// so a client that reconnects finds its buckets as it left them.
+/// </summary>
+internal sealed class RateState
 {
     public readonly TokenBucket[] Buckets = new TokenBucket[(int)MessageClass.COUNT];
 
-    public Connection(LiteNetPeer peer, ConnectRequest request)
+    public int RateDrops { get; set; }
+
+    public int Invalid { get; set; }
+
+    public double WindowStart { get; set; }
+
+    /// <summary>Server time of the last message or connection under this key, for pruning.</summary>
+    public double LastSeen { get; set; }
+
+    /// <summary>Connections open under this key now.</summary>
+    public int Connections { get; set; }
+}
+
+internal sealed class Connection
+{
+    public Connection(LiteNetPeer peer, ConnectRequest request, RateState rates)
     {
         Peer = peer;
         Nickname = request.Nickname;
         UserId = request.UserId;
         GameVersion = request.GameVersion;
         Address = peer.ToString();
+        Rates = rates;
     }
+
+    public RateState Rates { get; }
+
+    public TokenBucket[] Buckets => Rates.Buckets;
 
     public LiteNetPeer Peer { get; }
 
@@ -95,11 +119,11 @@ internal sealed class Connection
 
     public ServerRoom? Room => Member?.Room;
 
-    public int RateDrops { get; set; }
+    public int RateDrops { get => Rates.RateDrops; set => Rates.RateDrops = value; }
 
-    public int Invalid { get; set; }
+    public int Invalid { get => Rates.Invalid; set => Rates.Invalid = value; }
 
-    public double WindowStart { get; set; }
+    public double WindowStart { get => Rates.WindowStart; set => Rates.WindowStart = value; }
 
     /// <summary>Bit per <see cref="RejectCause"/> already logged.</summary>
     public int LoggedCauses { get; set; }
@@ -174,7 +198,8 @@ internal sealed class ServerRoom
     /// <summary>By ascending actor number, so the first is the master client.</summary>
     public List<Member> Members { get; } = [];
 
-    public int NextActor { get; set; } = 1;
+    /// <summary>The race the master client last started here, or none.</summary>
+    public ServerRace? Race { get; set; }
 
     public int MasterActor { get; set; }
 
@@ -186,6 +211,45 @@ internal sealed class ServerRoom
     public string? SceneName { get; set; }
 
     public double EmptySince { get; set; }
+
+    /// <summary>
+    /// The lowest actor number no member holds and no remaining networked object uses for its view
+    /// ids, so numbers are reused and no run of joins and leaves uses them up; 0 when none is free.
+    /// </summary>
+    public int FreeActor()
+    {
+        for (int actor = 1; actor <= ViewIds.MAX_ACTOR; actor++)
+        {
+            if (GetMember(actor) == null && !HasViewsOf(actor))
+            {
+                return actor;
+            }
+        }
+        return 0;
+    }
+
+    private bool HasViewsOf(int actor)
+    {
+        foreach (var obj in Objects)
+        {
+            if (ViewIds.ActorOf(obj.ViewIds[0]) == actor)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Keeps <see cref="Members"/> in ascending actor order.</summary>
+    public void AddMember(Member member)
+    {
+        int i = 0;
+        while (i < Members.Count && Members[i].Actor < member.Actor)
+        {
+            i++;
+        }
+        Members.Insert(i, member);
+    }
 
     public Member? GetMember(int actor)
     {
@@ -210,4 +274,21 @@ internal sealed class ServerLobby(LobbyKey key)
     public List<ServerRoom> Rooms { get; } = [];
 
     public double LastPush { get; set; } = double.NegativeInfinity;
+}
+
+/// <summary>
+/// One race of a room: the players in it when the master client started it. Each of them may send
+/// the others one result call; the server drops the rest and says so once.
+/// </summary>
+internal sealed class ServerRace(long id, Member[] players)
+{
+    public long Id { get; } = id;
+
+    public Member[] Players { get; } = players;
+
+    public List<Member> ResultSent { get; } = [];
+
+    public bool Logged { get; set; }
+
+    public bool Has(Member m) => Array.IndexOf(Players, m) >= 0;
 }

@@ -7,19 +7,22 @@ namespace Vela.Net.Tests;
 
 public class AbuseTests
 {
-    private static byte[] RemoteCall(int viewId, string method, params object?[] args)
+    internal static byte[] RemoteCall(int viewId, string method, params object?[] args)
     {
         var buffer = new PacketBuffer();
         Wire.WriteRemoteCall(buffer.Clear(), viewId, RemoteCallTarget.OTHERS, method, args);
         return buffer.Written.ToArray();
     }
 
-    private static byte[] Raw(MessageType type, Action<MessagePackWriter> body)
+    /// <summary>Writes a packet's body; by reference, since the writer is a struct that keeps its own position.</summary>
+    private delegate void BodyWriter(ref MessagePackWriter writer);
+
+    private static byte[] Raw(MessageType type, BodyWriter body)
     {
         var buffer = new System.Buffers.ArrayBufferWriter<byte>();
         var writer = new MessagePackWriter(buffer);
         writer.Write((byte)type);
-        body(writer);
+        body(ref writer);
         writer.Flush();
         return buffer.WrittenSpan.ToArray();
     }
@@ -42,23 +45,28 @@ public class AbuseTests
         {
             var valid = RemoteCall(1, "UpdateTrack", 2);
             var lobby = new PacketBuffer().Encode(MessageType.JOIN_LOBBY, new LobbyMessage { LobbyName = "x" }).ToArray();
+            var welcome = new PacketBuffer().Encode(MessageType.WELCOME, new WelcomeMessage { ServerTime = 12.5, Nickname = "Guest" }).ToArray();
             return new()
             {
-                { "type zero", [0x00], "unknown-type" },
-                { "unknown type", [0x7e, 1, 2], "unknown-type" },
-                { "a type only the server sends", [(byte)MessageType.WELCOME, 0x90], "unknown-type" },
-                { "type not a fixint", [0xcc, (byte)MessageType.REMOTE_CALL, 0x01], "unknown-type" },
+                // The real call with its type byte changed: only the type is wrong.
+                { "type zero", [0x00, .. valid[1..]], "unknown-type" },
+                { "unknown type", [0x7e, .. valid[1..]], "unknown-type" },
+                { "a type only the server sends", welcome, "unknown-type" },
+                // Type 10 written as a MessagePack uint8 (0xcc 0x0a) rather than the fixint 0x0a.
+                { "type not a fixint", [0xcc, .. valid], "unknown-type" },
                 { "truncated call", valid[..^2], "malformed" },
                 { "oversize call", [.. valid, .. new byte[2000]], "oversize" },
                 { "trailing bytes", [.. lobby, 0x00], "malformed" },
-                { "wrong body type", [(byte)MessageType.CREATE_ROOM, 0xa3, (byte)'a', (byte)'b', (byte)'c'], "malformed" },
-                { "forged 4G array header", Raw(MessageType.REMOTE_CALL, w => { w.Write(1); w.Write((byte)0); w.Write("X"); w.WriteArrayHeader(uint.MaxValue); }), "malformed" },
-                { "arguments nested too deep", Raw(MessageType.REMOTE_CALL, w => { w.Write(1); w.Write((byte)0); w.Write("X"); w.WriteArrayHeader(1); w.WriteArrayHeader(1); w.WriteArrayHeader(1); w.WriteArrayHeader(1); w.Write(1); }), "malformed" },
-                { "a map as argument", Raw(MessageType.REMOTE_CALL, w => { w.Write(1); w.Write((byte)0); w.Write("X"); w.WriteArrayHeader(1); w.WriteMapHeader(0); }), "malformed" },
-                { "unknown target", Raw(MessageType.REMOTE_CALL, w => { w.Write(1); w.Write((byte)9); w.Write("X"); w.WriteArrayHeader(0); }), "malformed" },
-                { "garbage ticks", [(byte)MessageType.VIEW_TICKS, 0xc1, 0xc1], "malformed" },
-                { "tick payload too big", Raw(MessageType.VIEW_TICKS, w => { w.Write(1); w.Write(new byte[600]); }), "malformed" },
-                { "time that is not a number", Raw(MessageType.TIME_REQUEST, w => w.Write(double.NaN)), "malformed" },
+                // A whole, well-formed body of another message (a time and a name) under the room-creation type.
+                { "wrong body type", [(byte)MessageType.CREATE_ROOM, .. welcome[1..]], "malformed" },
+                { "forged 4G array header", Raw(MessageType.REMOTE_CALL, (ref MessagePackWriter w) => { w.Write(1); w.Write((byte)0); w.Write("X"); w.WriteArrayHeader(uint.MaxValue); }), "malformed" },
+                { "arguments nested too deep", Raw(MessageType.REMOTE_CALL, (ref MessagePackWriter w) => { w.Write(1); w.Write((byte)0); w.Write("X"); w.WriteArrayHeader(1); w.WriteArrayHeader(1); w.WriteArrayHeader(1); w.WriteArrayHeader(1); w.Write(1); }), "malformed" },
+                { "a map as argument", Raw(MessageType.REMOTE_CALL, (ref MessagePackWriter w) => { w.Write(1); w.Write((byte)0); w.Write("X"); w.WriteArrayHeader(1); w.WriteMapHeader(0); }), "malformed" },
+                { "unknown target", Raw(MessageType.REMOTE_CALL, (ref MessagePackWriter w) => { w.Write(1); w.Write((byte)9); w.Write("X"); w.WriteArrayHeader(0); }), "malformed" },
+                // A well-formed first entry, then bytes MessagePack never uses where the second should be.
+                { "garbage ticks", Raw(MessageType.VIEW_TICKS, (ref MessagePackWriter w) => { w.Write(1); w.Write(new byte[16]); w.WriteRaw(new byte[] { 0xc1, 0xc1, 0xc1 }); }), "malformed" },
+                { "tick payload too big", Raw(MessageType.VIEW_TICKS, (ref MessagePackWriter w) => { w.Write(1); w.Write(new byte[600]); }), "malformed" },
+                { "time that is not a number", Raw(MessageType.TIME_REQUEST, (ref MessagePackWriter w) => w.Write(double.NaN)), "malformed" },
             };
         }
     }
@@ -67,6 +75,8 @@ public class AbuseTests
     [MemberData(nameof(BadPackets))]
     public void A_bad_packet_is_logged_and_dropped_and_the_sender_stays(string name, byte[] packet, string cause)
     {
+        // Each case is the whole packet its name says, not a stub the server would refuse for its length alone.
+        Assert.True(packet.Length > 3, $"{name}: {packet.Length} bytes");
         using var net = new TestNet();
         var (host, guest) = net.Pair();
         var h = new Recorder(host);

@@ -38,7 +38,7 @@ public class RemoteCallTests
         var g = new Recorder(guest);
         var t = new Recorder(third);
 
-        guest.SendRemoteCall(LOBBY_VIEW, "StopGameWin", RemoteCallTarget.OTHERS, true);
+        guest.SendRemoteCall(LOBBY_VIEW, "ConfirmLoad", RemoteCallTarget.OTHERS, true);
         third.SendRemoteCall(LOBBY_VIEW, "ResetSpawn", RemoteCallTarget.MASTER_CLIENT);
         host.SendRemoteCall(LOBBY_VIEW, "ResetSpawn", RemoteCallTarget.MASTER_CLIENT);
         Assert.Equal(["RemoteCall ResetSpawn"], h.Events);
@@ -46,8 +46,8 @@ public class RemoteCallTests
         net.Settle();
         Assert.Empty(g.Calls);
         Assert.True(h.Calls[0].IsLocal);
-        Assert.Equal(["ResetSpawn from 3", "StopGameWin from 2"], h.Calls.Skip(1).Select(c => $"{c.Method} from {c.SenderActorNumber}").Order());
-        Assert.Equal("StopGameWin", t.Calls.Single().Method);
+        Assert.Equal(["ConfirmLoad from 2", "ResetSpawn from 3"], h.Calls.Skip(1).Select(c => $"{c.Method} from {c.SenderActorNumber}").Order());
+        Assert.Equal("ConfirmLoad", t.Calls.Single().Method);
     }
 
     public static TheoryData<object?, Type, object?> ArgumentCases => new()

@@ -201,10 +201,10 @@ public class RoomTests
         Assert.Equal(0, guest.LocalActorNumber);
         Assert.False(guest.LeaveRoom());
 
-        // A new actor number on rejoining: numbers are never reused within a room.
+        // The lowest free actor number on rejoining: numbers are reused, so no run of joins uses them up.
         guest.JoinRoom("Race");
         net.PumpUntil(() => guest.InRoom, "rejoined");
-        Assert.Equal(3, guest.LocalActorNumber);
+        Assert.Equal(2, guest.LocalActorNumber);
     }
 
     [Fact]

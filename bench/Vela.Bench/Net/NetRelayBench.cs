@@ -11,8 +11,8 @@ namespace Vela.Bench.Net;
 /// <summary>
 /// The room server with many race bots in rooms of two (ticks at 10 a second, one remote call a
 /// second each) on loopback, against a bare transport relay that forwards the same traffic between
-/// the same pairs, in the same run and with the same client harness. Options: --clients N
-/// (default 1000), --seconds S measured per side (default 10).
+/// the same pairs, in the same run and with the same client harness; then both again at 500
+/// clients. Options: --clients N (default 1000), --seconds S measured per side (default 10).
 /// </summary>
 public sealed class NetRelayBench : IBenchScenario
 {
@@ -22,6 +22,14 @@ public sealed class NetRelayBench : IBenchScenario
 
     public void Run(string[] args)
     {
+        if (!System.Runtime.GCSettings.IsServerGC)
+        {
+            // The standalone server runs with the server collector. Under the workstation one, a
+            // gen-0 pause of this process (server and a thousand clients) lasts 15-20 ms and sets
+            // the p99 of whichever side it falls on; measure both sides under the server's own.
+            RunUnderServerCollector(args);
+            return;
+        }
         int clients = Math.Max(2, Option(args, "--clients", 1000) / 2 * 2);
         int seconds = Math.Max(1, Option(args, "--seconds", 10));
         int harnessThreads = Math.Max(1, Option(args, "--threads", Math.Clamp(Environment.ProcessorCount / 2, 1, 6)));
@@ -30,6 +38,7 @@ public sealed class NetRelayBench : IBenchScenario
         var raw = RunRawRelay(clients, seconds, harnessThreads);
 
         Console.WriteLine($"relay clients: {clients} in {clients / 2} rooms");
+        Console.WriteLine("relay collector: server");
         Console.WriteLine($"relay offered msg/s: {F(clients * 11.0, 0)}");
         Console.WriteLine($"relay server msg/s: {F(ours.Throughput, 0)}");
         Console.WriteLine($"relay raw msg/s: {F(raw.Throughput, 0)}");
@@ -43,6 +52,36 @@ public sealed class NetRelayBench : IBenchScenario
         Console.WriteLine($"raw relay cpu %: {F(raw.CpuPercent, 1)}");
         Console.WriteLine($"server pump p99 ms: {F(ours.PumpP99)}");
         Console.WriteLine($"raw relay pump p99 ms: {F(raw.PumpP99)}");
+        Console.WriteLine($"relay p99 ratio: {F(ours.P99 / raw.P99)}");
+
+        // The tail at half the load, where the server should match the bare relay outright.
+        const int HALF = 500;
+        (Result half, Result halfRaw) = clients == HALF ? (ours, raw)
+            : (RunRoomServer(HALF, seconds, harnessThreads), RunRawRelay(HALF, seconds, harnessThreads));
+        Console.WriteLine($"relay p99 ms 500: {F(half.P99)}");
+        Console.WriteLine($"relay raw p99 ms 500: {F(halfRaw.P99)}");
+        Console.WriteLine($"relay p99 ratio 500: {F(half.P99 / halfRaw.P99)}");
+    }
+
+    private void RunUnderServerCollector(string[] args)
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet") { UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(start.FileName) == "dotnet")
+        {
+            start.ArgumentList.Add(typeof(NetRelayBench).Assembly.Location);
+        }
+        start.ArgumentList.Add(Name);
+        foreach (string a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+        start.Environment["DOTNET_gcServer"] = "1";
+        using var child = Process.Start(start) ?? throw new InvalidOperationException("could not start the relay run");
+        child.WaitForExit();
+        if (child.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"the relay run ended with code {child.ExitCode}");
+        }
     }
 
     private sealed record Result(double Throughput, double P50, double P99, double CpuPercent, int Racing, double PumpP99);

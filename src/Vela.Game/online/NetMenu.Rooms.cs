@@ -141,6 +141,7 @@ public partial class NetMenu
         IsReady = false;
         AdoptRoomTrack();
         UpdatePlayerProperties();
+        OnlineService.ReopenWaitingRoom();
     }
 
     /// <summary>
@@ -173,7 +174,11 @@ public partial class NetMenu
         View?.SendRemoteCall(nameof(UpdateTrack), RemoteCallTarget.OTHERS, trackIndex);
     }
 
-    public override void OnPlayerDeparted(RoomPlayer player) => UpdateRoom();
+    public override void OnPlayerDeparted(RoomPlayer player)
+    {
+        UpdateRoom();
+        OnlineService.ReopenWaitingRoom();
+    }
 
     public override void OnRoomPropertiesChanged(IReadOnlyDictionary<string, object?> changed)
     {
@@ -192,7 +197,11 @@ public partial class NetMenu
         UpdateRoom();
     }
 
-    public override void OnMasterChanged(RoomPlayer newMaster) => UpdateRoom();
+    public override void OnMasterChanged(RoomPlayer newMaster)
+    {
+        UpdateRoom();
+        OnlineService.ReopenWaitingRoom();
+    }
 
     public void UpdateRoom()
     {
@@ -291,6 +300,8 @@ public partial class NetMenu
             Log.Warning("Only the host starts the race");
             return;
         }
+        // The new race's id goes ahead of the call, so every client has it when its race scene starts.
+        Client.SetRoomProperties(new Dictionary<string, object?> { [RoomProperty.RACE_PROPERTY] = RoomProperty.RaceId(Client.CurrentRoom) + 1 });
         Client.SetRoomOpen(false);
         View?.SendRemoteCall(nameof(LoadRace), RemoteCallTarget.ALL);
     }

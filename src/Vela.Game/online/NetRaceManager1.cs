@@ -81,6 +81,23 @@ public partial class NetRaceManager1 : NetworkBehaviour
     private NetworkView? view;
     private bool startRoutineStarted;
 
+    /// <summary>The room's race id when this race began (the master raises it as it sends the room here).</summary>
+    private int raceId;
+
+    /// <summary>The players this race is against: the others in the room when the scene started.</summary>
+    private readonly HashSet<int> opponents = [];
+
+    /// <summary>A result went into the profile: the race gives no other.</summary>
+    private bool settled;
+
+    private bool droppedLogged;
+
+    /// <summary>The race id this race runs under.</summary>
+    public int RaceId => raceId;
+
+    /// <summary>A result has been applied to the profile for this race.</summary>
+    public bool Settled => settled;
+
     /// <summary>The driving this race's rules run on.</summary>
     public DrivingSession Session { get; } = new();
 
@@ -102,6 +119,14 @@ public partial class NetRaceManager1 : NetworkBehaviour
             Log.Warning("The online race needs a room; back to the lobby");
             LoadScene((int)VelaScene.MULTIPLAYER);
             return;
+        }
+        raceId = RoomProperty.RaceId(Client.CurrentRoom);
+        foreach (RoomPlayer player in Client.Players)
+        {
+            if (!player.IsLocal)
+            {
+                opponents.Add(player.ActorNumber);
+            }
         }
         InitializeIndicators();
         InitializeInput();
@@ -150,7 +175,7 @@ public partial class NetRaceManager1 : NetworkBehaviour
                 break;
             case RaceState.RACING:
                 SetText(timerText, FormatRaceTime(raceTime));
-                if (Session.CheckContact() && !failedLevelSettings.Active)
+                if (!settled && Session.CheckContact() && !failedLevelSettings.Active)
                 {
                     StopGameFail(false);
                     SetText(infoText, FailureReasonLabel.Sentence(Session.TouchedWhat));

@@ -48,8 +48,35 @@ public static class OnlineService
     /// <summary>Attempts (500 ms apart) at a server given by address before it counts as unreachable.</summary>
     internal static int ConnectAttempts { get; set; } = NetworkSession.DEFAULT_CONNECT_ATTEMPTS;
 
+    /// <summary>
+    /// Starts the local players' server as a process of its own (port, game version; false when it
+    /// could not), so it outlives the window that started it. Without one (a test, an embedding
+    /// host) the server runs inside this process.
+    /// </summary>
+    public static Func<int, string, bool>? LocalServerLauncher { get; set; }
+
     /// <summary>The server this process runs for the local players, if it started one.</summary>
     public static RoomServer? EmbeddedServer => embedded;
+
+    /// <summary>
+    /// A room left waiting for a player after its race (a give-up, a collision, a departure or a
+    /// lost connection) opens again, so the room list and a quick game find it. The master client's
+    /// to do; true when it asked the server.
+    /// </summary>
+    public static bool ReopenWaitingRoom()
+    {
+        RoomClient client = NetworkSession.Current.Client;
+        if (!client.InRoom || !client.IsMasterClient || client.CurrentRoom is not { IsOpen: false } room)
+        {
+            return false;
+        }
+        if (room.MaxPlayers != 0 && client.Players.Count >= room.MaxPlayers)
+        {
+            return false;
+        }
+        Log.Info($"Room '{room.Name}' opens again for a new opponent");
+        return client.SetRoomOpen(true);
+    }
 
     /// <summary>Connects as <paramref name="nickname"/>; false with a message for the player when it cannot even try.</summary>
     public static bool Connect(string nickname, out string message)
@@ -161,6 +188,15 @@ public static class OnlineService
     private static bool StartEmbeddedServer()
     {
         NetworkSession session = NetworkSession.Current;
+        if (LocalServerLauncher is { } launch)
+        {
+            // The connection that follows waits the usual attempts for the new process to listen.
+            if (launch(localPort, session.GameVersion))
+            {
+                return true;
+            }
+            Log.Warning("Serving the local players from this window instead");
+        }
         var server = new RoomServer(new RoomServerOptions
         {
             // Another version on this machine is told so plainly instead of never meeting anyone.

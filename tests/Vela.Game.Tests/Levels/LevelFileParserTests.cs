@@ -118,6 +118,46 @@ public class LevelFileParserTests
         { "\"parkedCars\": [", "\"parkedCars\": [ 4,", "line 13: parked car 1 must be an object { ... }, not a number" },
     };
 
+    public static TheoryData<string, string, string> OversizedSnippets => new()
+    {
+        // Each of these once built a level that ran the machine out of memory, or would.
+        { "\"size\": [30, 40]", "\"size\": [30000, 40000]", "line 7: ground: size must be at most 300 m either way (got [30000, 40000])" },
+        { "\"position\": [5, 5]", "\"position\": [5, 9000]", "line 18: street light 1: position must lie within 500 m of the centre (got [5, 9000])" },
+        { "\"to\": [14, 19]", "\"to\": [14, 50000]", "line 17: wall 1: to must lie within 500 m of the centre" },
+        { "\"rotation\": 180, \"width\"", "\"rotation\": 99999, \"width\"", "line 11: end point 2: rotation must be within 3600 degrees either way" },
+        { "\"width\": 3.0", "\"width\": 3000", "line 10: end point 1: width must be at most 100 (got 3000)" },
+        { "\"walls\": [ { \"from\": [-14, 19], \"to\": [14, 19] } ]", "\"walls\": [ { \"from\": [-14, 19], \"to\": [14, 19], \"height\": 5000 } ]", "line 17: wall 1: height must be at most 100 (got 5000)" },
+        { "\"streetLights\": [ { \"position\": [5, 5] } ]", "\"streetLights\": [ { \"position\": [5, 5] } ],\n  \"buildings\": [ { \"position\": [0, 0], \"size\": [400, 20], \"height\": 20 } ]",
+            "line 19: building 1: size must be at most 300 m either way" },
+        { "\"streetLights\": [ { \"position\": [5, 5] } ]", "\"streetLights\": [ { \"position\": [5, 5] } ],\n  \"planters\": [ { \"position\": [0, 0], \"size\": [290, 290] }, { \"position\": [0, 0], \"size\": [290, 290] } ]",
+            "line 19: the level is too detailed to build: more than 100000 pieces" },
+        { "\"streetLights\": [ { \"position\": [5, 5] } ]", "\"cones\": [" + string.Concat(Enumerable.Repeat("{ \"position\": [1, 1] }, ", 501)) + "]", "line 18: the level: cones holds 501 items (at most 500)" },
+        { "\"#00ff0080\"", string.Join(", ", Enumerable.Repeat("\"#00ff00\"", 65)), "line 6: the level: availableCarColors holds 66 colours (at most 64)" },
+        { "\"name\": \"Test Lot\"", "\"name\": \"" + new string('x', 201) + "\"", "line 3: the level's name is longer than 200 characters" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OversizedSnippets))]
+    public void A_file_past_the_bounds_is_refused_at_its_line(string snippet, string replacement, string expected)
+    {
+        Assert.Contains(snippet, VALID);
+        LevelParseResult result = LevelFileParser.Parse(VALID.Replace(snippet, replacement), "big.json");
+
+        Assert.False(result.Succeeded);
+        Assert.StartsWith("file big.json: ", result.Error);
+        Assert.Contains(expected, result.Error);
+    }
+
+    [Fact]
+    public void A_file_past_the_length_bound_is_refused_before_it_is_read()
+    {
+        string text = VALID + new string(' ', LevelLimits.MAX_FILE_CHARS);
+        LevelParseResult result = LevelFileParser.Parse(text, "long.json");
+
+        Assert.False(result.Succeeded);
+        Assert.StartsWith("file long.json: line 19: the file is longer than 1000000 characters", result.Error);
+    }
+
     [Theory]
     [MemberData(nameof(BrokenSnippets))]
     public void Broken_file_names_the_file_the_line_and_the_fault(string snippet, string replacement, string expected)

@@ -141,10 +141,11 @@ public sealed class OnlineRaceTests : IDisposable
         world.PumpUntil(() => Equals(Client.LocalPlayer.Properties[PlayerProperty.RATING_PROPERTY], 100f), "the new rating is published");
         Assert.Equal(0, Client.LocalPlayer.Properties[PlayerProperty.WINS_PROPERTY]);
 
-        // A late result from Bob (he parked a moment later) is counted too, as the rules say.
+        // A late result from Bob (he parked a moment later) changes nothing: one result a race.
         bob.Call(RACE, "StopGameFail", RemoteCallTarget.OTHERS, true);
-        world.PumpUntil(() => PlayerInfo.OnlineLooses == 1, "the other result arrives");
-        Assert.Equal(50f, PlayerInfo.OnlineRating);
+        world.PumpUntil(() => world.Log.Lines.Any(l => l.Contains("StopGameFail from #2 dropped")), "the late result is refused");
+        Assert.Equal(0, PlayerInfo.OnlineLooses);
+        Assert.Equal(100f, PlayerInfo.OnlineRating);
 
         // Back to the room, still in it: the room view at once, no nickname prompt.
         Press("BackToRoom");
@@ -203,7 +204,14 @@ public sealed class OnlineRaceTests : IDisposable
         PlayerInfo.OnlineRating = 250f;
         (PeerPlayer bob, NetRaceManager1 race) = HostedRaceUpToTheStart();
         world.WaitForRacing(race);
+        // Giving up asks first: keeping on racing changes nothing.
         Press("GiveUp");
+        Press("KeepRacing");
+        world.Frames(2);
+        Assert.True(Client.InRoom);
+        Assert.False(bob.Got("StopGameWin"));
+        Press("GiveUp");
+        Press("ConfirmGiveUp");
         world.PumpUntil(() => bob.Got("StopGameWin") && !Client.InRoom, "Ann gives up and leaves the room");
         Assert.Equal(false, bob.ArgsOf("StopGameWin")[0]);
         Assert.Equal(150f, PlayerInfo.OnlineRating);

@@ -49,8 +49,15 @@ public static class LevelFileParser
             {
                 return LevelParseResult.Failed($"file {fileName}: there is no text");
             }
+            if (text.Length > LevelLimits.MAX_FILE_CHARS)
+            {
+                int line = 1 + text.AsSpan(0, LevelLimits.MAX_FILE_CHARS).Count('\n');
+                return LevelParseResult.Failed($"file {fileName}: line {line}: the file is longer than {LevelLimits.MAX_FILE_CHARS} characters");
+            }
             JsonNode root = LevelJson.Read(text);
-            return LevelParseResult.Ok(ReadLevel(root, fileName));
+            LevelFile level = ReadLevel(root, fileName);
+            CheckPieces(level);
+            return LevelParseResult.Ok(level);
         }
         catch (JsonSyntaxError ex)
         {
@@ -75,6 +82,10 @@ public static class LevelFileParser
         }
         var root = new Fields(rootObject, "the level", rootFields);
         string name = root.Text("name");
+        if (name.Length > LevelLimits.MAX_TEXT_LENGTH)
+        {
+            throw new LevelFault(root.LineOf("name"), $"the level's name is longer than {LevelLimits.MAX_TEXT_LENGTH} characters");
+        }
         if (name.Trim().Length == 0)
         {
             throw new LevelFault(root.LineOf("name"), "the level's name is empty");
@@ -88,6 +99,10 @@ public static class LevelFileParser
         if (endPoints.Count == 0)
         {
             throw new LevelFault(root.LineOf("endPoints"), "endPoints needs at least one end point");
+        }
+        if (endPoints.Count > LevelLimits.MAX_END_POINTS)
+        {
+            throw new LevelFault(root.LineOf("endPoints"), $"endPoints holds {endPoints.Count} end points (at most {LevelLimits.MAX_END_POINTS})");
         }
 
         JsonNode? hintsNode = root.Get("hints");
@@ -140,6 +155,50 @@ public static class LevelFileParser
                 f.Number("rotation", 0f), f.Positive("height", 6f), f.Positive("range", 14f), f.OptionalColor("color") ?? defaultLampColor, f.Line),
                 "position", "rotation", "height", "range", "color"),
         };
+    }
+
+    /// <summary>Counts what the builder would draw and refuses a level past <see cref="LevelLimits.MAX_PIECES"/>, at the item that crosses it.</summary>
+    private static void CheckPieces(LevelFile level)
+    {
+        double pieces = Math.Ceiling(level.Ground.Width / 2f) * Math.Ceiling(level.Ground.Length / 2f);
+        void Add(double count, int at)
+        {
+            pieces += count;
+            if (pieces > LevelLimits.MAX_PIECES)
+            {
+                throw new LevelFault(at, $"the level is too detailed to build: more than {LevelLimits.MAX_PIECES} pieces by this item (a smaller ground, fewer or smaller objects)");
+            }
+        }
+        Add(0, 1);
+        foreach (LevelSegment s in level.Fences)
+        {
+            Add(3 + s.Footprint.Length / 2.5, s.Line);
+        }
+        foreach (LevelBox b in level.Barriers)
+        {
+            Add(2 + Math.Max(b.Width, b.Length) / 0.5, b.Line);
+        }
+        foreach (LevelBox b in level.Buildings)
+        {
+            Add(1 + Math.Ceiling(b.Height / 3.2) * 2 * (b.Width + b.Length) / 2.3, b.Line);
+        }
+        foreach (LevelBox b in level.Planters)
+        {
+            Add(1 + Math.Ceiling(b.Width / 1.2) * Math.Ceiling(b.Length / 1.2), b.Line);
+        }
+        foreach (var list in new IEnumerable<int>[]
+        {
+            level.Bays.Select(x => x.Line), level.Markings.Select(x => x.Line), level.Areas.Select(x => x.Line),
+            level.Kerbs.Select(x => x.Line), level.Walls.Select(x => x.Line), level.Pillars.Select(x => x.Line),
+            level.WheelStops.Select(x => x.Line), level.Trees.Select(x => x.Line), level.Cones.Select(x => x.Line),
+            level.ParkedCars.Select(x => x.Line), level.StreetLights.Select(x => x.Line),
+        })
+        {
+            foreach (int at in list)
+            {
+                Add(4, at);
+            }
+        }
     }
 
     private static LevelEndPoint ReadEndPoint(Fields f)
@@ -240,9 +299,20 @@ public static class LevelFileParser
 
         public void Require(string name) => Required(name);
 
-        public float Number(string name) => ToFloat(Required(name), name);
+        /// <summary>A free number: a rotation in degrees, within a few turns either way.</summary>
+        public float Number(string name) => Rotation(Required(name), name);
 
-        public float Number(string name, float fallback) => Get(name) is { } v ? ToFloat(v, name) : fallback;
+        public float Number(string name, float fallback) => Get(name) is { } v ? Rotation(v, name) : fallback;
+
+        private float Rotation(JsonNode v, string name)
+        {
+            float f = ToFloat(v, name);
+            if (MathF.Abs(f) > LevelLimits.MAX_ROTATION)
+            {
+                throw new LevelFault(v.Line, $"{Label}: {name} must be within {Format(LevelLimits.MAX_ROTATION)} degrees either way (got {Format(f)})");
+            }
+            return f;
+        }
 
         public float Positive(string name) => CheckPositive(Required(name), name);
 
@@ -261,7 +331,19 @@ public static class LevelFileParser
             JsonNode other => throw new LevelFault(other.Line, $"{Label}: {name} must be a string, not {other.KindName}"),
         };
 
-        public string? OptionalText(string name) => Get(name) == null ? null : Text(name);
+        public string? OptionalText(string name)
+        {
+            if (Get(name) == null)
+            {
+                return null;
+            }
+            string text = Text(name);
+            if (text.Length > LevelLimits.MAX_TEXT_LENGTH)
+            {
+                throw new LevelFault(LineOf(name), $"{Label}: {name} is longer than {LevelLimits.MAX_TEXT_LENGTH} characters");
+            }
+            return text;
+        }
 
         public T Choice<T>(string name, (string Text, T Value)[] choices) => ToChoice(Required(name), name, choices);
 
@@ -270,7 +352,12 @@ public static class LevelFileParser
 
         public GroundPoint Point(string name)
         {
-            (float x, float z) = Pair(Required(name), name, "[x, z]");
+            JsonNode v = Required(name);
+            (float x, float z) = Pair(v, name, "[x, z]");
+            if (MathF.Abs(x) > LevelLimits.MAX_COORDINATE || MathF.Abs(z) > LevelLimits.MAX_COORDINATE)
+            {
+                throw new LevelFault(v.Line, $"{Label}: {name} must lie within {LevelLimits.MAX_COORDINATE} m of the centre (got [{Format(x)}, {Format(z)}])");
+            }
             return new GroundPoint(x, z);
         }
 
@@ -282,6 +369,10 @@ public static class LevelFileParser
             if (w <= 0f || l <= 0f)
             {
                 throw new LevelFault(v.Line, $"{Label}: {name} must be above zero in both directions (got [{Format(w)}, {Format(l)}])");
+            }
+            if (w > LevelLimits.MAX_SIZE || l > LevelLimits.MAX_SIZE)
+            {
+                throw new LevelFault(v.Line, $"{Label}: {name} must be at most {LevelLimits.MAX_SIZE} m either way (got [{Format(w)}, {Format(l)}])");
             }
             return (w, l);
         }
@@ -309,6 +400,10 @@ public static class LevelFileParser
             if (v is not JsonArrayNode array)
             {
                 throw new LevelFault(v.Line, $"{Label}: {name} must be a list of colours like \"#RRGGBB\"");
+            }
+            if (array.Items.Count > LevelLimits.MAX_COLORS)
+            {
+                throw new LevelFault(v.Line, $"{Label}: {name} holds {array.Items.Count} colours (at most {LevelLimits.MAX_COLORS})");
             }
             var colors = new List<Color>();
             for (int i = 0; i < array.Items.Count; i++)
@@ -339,6 +434,10 @@ public static class LevelFileParser
             if (v is not JsonArrayNode array)
             {
                 throw new LevelFault(v.Line, $"{Label}: {name} must be a list [ ... ], not {v.KindName}");
+            }
+            if (array.Items.Count > LevelLimits.MAX_ITEMS)
+            {
+                throw new LevelFault(v.Line, $"{Label}: {name} holds {array.Items.Count} items (at most {LevelLimits.MAX_ITEMS})");
             }
             for (int i = 0; i < array.Items.Count; i++)
             {
@@ -372,6 +471,16 @@ public static class LevelFileParser
             if (f <= 0f)
             {
                 throw new LevelFault(v.Line, $"{Label}: {name} must be above zero (got {Format(f)})");
+            }
+            float max = name switch
+            {
+                "height" => LevelLimits.MAX_HEIGHT,
+                "updateDistance" => LevelLimits.MAX_UPDATE_DISTANCE,
+                _ => LevelLimits.MAX_MEASURE,
+            };
+            if (f > max)
+            {
+                throw new LevelFault(v.Line, $"{Label}: {name} must be at most {Format(max)} (got {Format(f)})");
             }
             return f;
         }

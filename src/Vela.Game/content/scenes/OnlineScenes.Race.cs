@@ -90,9 +90,31 @@ public static partial class OnlineScenes
 
         GearSelector(hud, manager);
         Vela.GameHud.Readout(hud, manager.Session);
-        HudStyle.Button(hud, "GiveUp", "Give up", manager.LeaveGame, fontSize: 22f).Rect
+        SceneObject confirm = GiveUpConfirmation(hud, manager);
+        HudStyle.Button(hud, "GiveUp", "Give up", () => confirm.SetActive(true), fontSize: 22f).Rect
             .Place(new Vector2(1f, 1f), new Vector2(-16f, -16f), new Vector2(150f, 56f));
         Vela.GameHud.ViewButton(hud, camera).Rect.Place(new Vector2(1f, 1f), new Vector2(-16f - 150f - 10f, -16f), new Vector2(150f, 56f));
+        // Drawn over the buttons above it, so it goes last.
+        confirm.Transform.SetAsLastSibling();
+    }
+
+    /// <summary>Giving up costs a loss and rating: one tap must not do it. Inside the HUD, so a result closes it.</summary>
+    private static SceneObject GiveUpConfirmation(UiRect hud, NetRaceManager1 manager)
+    {
+        Image panel = UiFactory.Panel(hud, "GiveUpConfirm", HudStyle.DIM);
+        panel.Rect.Stretch();
+        Image card = UiFactory.Panel(panel, "Card", HudStyle.CARD_SOLID, 18f);
+        card.Rect.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(560f, 250f));
+        string lost = (-manager.looseRatingAmount).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        HudStyle.Label(card, "Question", $"Give up the race?\nIt counts as a loss and costs {lost} RP.", 30f, HudStyle.TEXT, TextAlign.MIDDLE_CENTER)
+            .Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(520f, 110f));
+        SceneObject confirm = panel.SceneObject;
+        HudStyle.Button(card, "ConfirmGiveUp", "Give up", manager.LeaveGame).Rect
+            .Place(new Vector2(0.5f, 0f), new Vector2(-130f, 24f), new Vector2(240f, 70f));
+        HudStyle.Button(card, "KeepRacing", "Keep racing", () => confirm.SetActive(false), primary: true).Rect
+            .Place(new Vector2(0.5f, 0f), new Vector2(130f, 24f), new Vector2(240f, 70f));
+        confirm.SetActive(false);
+        return confirm;
     }
 
     /// <summary>P R N D in a row at the bottom centre, the same selector as in the single-player game.</summary>
