@@ -27,7 +27,7 @@ public sealed class VirtualDisplay : IDisposable
         }
         for (int n = 90; n < 140; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
+            if (InUse(n))
             {
                 continue;
             }
@@ -83,12 +83,61 @@ public sealed class VirtualDisplay : IDisposable
         return null;
     }
 
+    /// <summary>
+    /// A display number is taken while the server named in its lock file runs. A server that was
+    /// killed leaves its lock and socket behind; those are cleared, or a machine that ran many test
+    /// runs would run out of numbers and skip every window test.
+    /// </summary>
+    private static bool InUse(int n)
+    {
+        string lockFile = $"/tmp/.X{n}-lock";
+        string socket = $"/tmp/.X11-unix/X{n}";
+        if (!File.Exists(lockFile))
+        {
+            return File.Exists(socket) && !TryDelete(socket);
+        }
+        string text;
+        try
+        {
+            text = File.ReadAllText(lockFile).Trim();
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+        if (!int.TryParse(text, out int pid) || Directory.Exists($"/proc/{pid}"))
+        {
+            return true;
+        }
+        return !(TryDelete(lockFile) && (!File.Exists(socket) || TryDelete(socket)));
+    }
+
+    private static bool TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     public void Dispose()
     {
         if (xvfb != null && !xvfb.HasExited)
         {
-            xvfb.Kill();
-            xvfb.WaitForExit(2000);
+            // Asked to stop, the server removes its own lock and socket; killed, it would leave both.
+            using (Process.Start("kill", ["-TERM", xvfb.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+            {
+            }
+            if (!xvfb.WaitForExit(2000))
+            {
+                xvfb.Kill();
+                xvfb.WaitForExit(2000);
+            }
         }
         xvfb?.Dispose();
     }
