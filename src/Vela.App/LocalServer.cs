@@ -63,7 +63,7 @@ internal static class LocalServer
         using var server = new RoomServer(options, (level, line) => Write(level, line));
         try
         {
-            server.StartThreaded(OnlineService.LOCAL_HOST, port);
+            server.StartThreaded(ServerConnector.LOCAL_HOST, port);
         }
         catch (InvalidOperationException e)
         {

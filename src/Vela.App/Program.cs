@@ -36,7 +36,7 @@ public static class Program
                 Log.RemoveSink(serverLog);
             }
         }
-        OnlineService.LocalServerLauncher = LocalServer.Launch;
+        ServerConnector.LocalServerLauncher = LocalServer.Launch;
 
         using var fileLog = new FileLogSink(FileLogSink.DefaultPath());
         Log.AddSink(fileLog);

@@ -2,30 +2,6 @@ using Vela.Engine.Core;
 
 namespace Vela.Engine.Hosting;
 
-/// <summary>Something polled at the start of each frame and told when the frame is over (input, network).</summary>
-public interface IFramePump
-{
-    /// <summary>Frame step 1: take in what arrived since the last frame.</summary>
-    void BeforeFrame();
-
-    /// <summary>After the frame: flush what the frame queued (network sends).</summary>
-    void AfterFrame();
-}
-
-/// <summary>Per-frame engine work beside the behaviours: UI pointer routing (negative order, before the behaviours), tweens (positive, after the waiting routines).</summary>
-public interface IFrameSystem
-{
-    int Order { get; }
-
-    void Frame();
-}
-
-/// <summary>Draws a frame: cameras by depth, then the canvases (frame step 6).</summary>
-public interface IFrameRenderer
-{
-    void Render();
-}
-
 /// <summary>
 /// One frame of the engine, always in this order:
 /// 1. input and network pumps; 2. a pending scene load; 3. "before the first frame";

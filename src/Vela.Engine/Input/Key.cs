@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Vela.Engine.Input;
 
 /// <summary>
@@ -19,48 +17,3 @@ public enum Key
     KEYPAD_0, KEYPAD_1, KEYPAD_2, KEYPAD_3, KEYPAD_4, KEYPAD_5, KEYPAD_6, KEYPAD_7, KEYPAD_8, KEYPAD_9,
     KEYPAD_DECIMAL, KEYPAD_DIVIDE, KEYPAD_MULTIPLY, KEYPAD_SUBTRACT, KEYPAD_ADD, KEYPAD_ENTER,
 }
-
-public enum PointerButton
-{
-    PRIMARY = 0,
-    SECONDARY = 1,
-    MIDDLE = 2,
-}
-
-public enum TouchPhase
-{
-    BEGAN,
-    MOVED,
-    STATIONARY,
-    ENDED,
-}
-
-/// <summary>Gamepad buttons by position (south face button = A); combine as flags in <see cref="GamepadState"/>.</summary>
-[Flags]
-public enum GamepadButton
-{
-    NONE = 0,
-    A = 1 << 0,
-    B = 1 << 1,
-    X = 1 << 2,
-    Y = 1 << 3,
-    LEFT_BUMPER = 1 << 4,
-    RIGHT_BUMPER = 1 << 5,
-    BACK = 1 << 6,
-    START = 1 << 7,
-    LEFT_STICK = 1 << 8,
-    RIGHT_STICK = 1 << 9,
-    DPAD_UP = 1 << 10,
-    DPAD_DOWN = 1 << 11,
-    DPAD_LEFT = 1 << 12,
-    DPAD_RIGHT = 1 << 13,
-}
-
-/// <summary>One gamepad in one frame. Sticks are −1..1 with y up; triggers 0 (released) .. 1.</summary>
-public readonly record struct GamepadState(Vector2 LeftStick, Vector2 RightStick, float LeftTrigger, float RightTrigger, GamepadButton Buttons)
-{
-    public bool IsHeld(GamepadButton button) => (Buttons & button) == button && button != GamepadButton.NONE;
-}
-
-/// <summary>One finger this frame: screen pixels (origin bottom-left), movement since the last frame.</summary>
-public readonly record struct Touch(int Id, Vector2 Position, Vector2 Delta, TouchPhase Phase, bool Synthetic = false);

@@ -15,11 +15,3 @@ public enum ForceKind
     /// <summary>Metres per second squared over the next fixed step (mass ignored).</summary>
     ACCELERATION = 3,
 }
-
-/// <summary>How a body moves: pushed by nothing, moved only by code and its velocity, or fully simulated.</summary>
-public enum BodyMotion
-{
-    DYNAMIC = 0,
-    KINEMATIC = 1,
-    STATIC = 2,
-}

@@ -5,22 +5,6 @@ using Vela.Engine.Platform;
 
 namespace Vela.Engine.Rendering;
 
-/// <summary>What a camera paints before drawing the scene.</summary>
-public enum CameraClear
-{
-    /// <summary>The scene's sky gradient (<see cref="SceneLighting"/>).</summary>
-    SKY,
-
-    /// <summary>A flat <see cref="Camera.clearColor"/>.</summary>
-    COLOR,
-
-    /// <summary>Keeps the picture below and clears depth only (overlay cameras).</summary>
-    DEPTH_ONLY,
-
-    /// <summary>Clears nothing.</summary>
-    NOTHING,
-}
-
 /// <summary>
 /// Looks along its transform's forward axis and draws the scene into the window or into
 /// <see cref="targetTexture"/>. Cameras draw by <see cref="depth"/>, those with a target first.

@@ -1,14 +1,5 @@
 namespace Vela.Engine.Rendering;
 
-/// <summary>Something drawn on top of the 3D view every frame (a UI canvas, an ad overlay).</summary>
-public interface ICanvasLayer
-{
-    /// <summary>Lower orders paint first (further back).</summary>
-    int SortOrder { get; }
-
-    void Paint(ICanvasPainter painter);
-}
-
 /// <summary>
 /// The hook between the renderer and the user interface: after the cameras, the renderer paints
 /// the registered layers by <see cref="ICanvasLayer.SortOrder"/> (ties in registration order), then

@@ -2,27 +2,6 @@ using Vela.Engine.Mathematics;
 
 namespace Vela.Engine.Rendering;
 
-public enum TextAlign
-{
-    UPPER_LEFT,
-    UPPER_CENTER,
-    UPPER_RIGHT,
-    MIDDLE_LEFT,
-    MIDDLE_CENTER,
-    MIDDLE_RIGHT,
-    LOWER_LEFT,
-    LOWER_CENTER,
-    LOWER_RIGHT,
-}
-
-/// <summary>How an image fills its rectangle.</summary>
-public enum FillMethod
-{
-    HORIZONTAL,
-    VERTICAL,
-    RADIAL_360,
-}
-
 /// <summary>
 /// What the user interface draws with; the window host implements it, the headless host measures
 /// only. Rectangles are screen pixels with the origin at the bottom-left, y up.

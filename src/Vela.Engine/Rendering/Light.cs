@@ -4,18 +4,6 @@ using Vela.Engine.Mathematics;
 
 namespace Vela.Engine.Rendering;
 
-public enum LightType
-{
-    /// <summary>The sun: parallel rays along the transform's forward axis.</summary>
-    DIRECTIONAL,
-
-    /// <summary>A lamp shining in all directions up to <see cref="Light.range"/>.</summary>
-    POINT,
-
-    /// <summary>A cone along the transform's forward axis (head lights, street lights).</summary>
-    SPOT,
-}
-
 /// <summary>
 /// A light source. The backend uses the brightest directional light as the sun and the nearest
 /// point and spot lights to the camera, as many as the quality level's light detail allows.

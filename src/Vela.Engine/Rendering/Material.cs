@@ -2,25 +2,6 @@ using Vela.Engine.Mathematics;
 
 namespace Vela.Engine.Rendering;
 
-/// <summary>How a material is shaded; the render backend has one program that covers all of them.</summary>
-public enum ShaderKind
-{
-    /// <summary>Vertex colour × main colour, lit by the sun, the ambient light and nearby lamps, fogged.</summary>
-    LIT,
-
-    /// <summary>Vertex colour × main colour, no lighting (fog still applies).</summary>
-    UNLIT,
-
-    /// <summary>Lit; the mesh's paint mask mixes in "_RedColor", "_GreenColor", "_BlueColor" and "_AlphaColor".</summary>
-    CAR_PAINT,
-
-    /// <summary>Lit and see-through (the main colour's alpha); drawn after all opaque geometry.</summary>
-    GLASS,
-
-    /// <summary>Glows: unlit and brightened by <see cref="Material.emission"/>; lamps, signs, tail lights.</summary>
-    EMISSIVE,
-}
-
 /// <summary>
 /// Surface settings shared by every renderer that uses the material. A renderer's
 /// <c>material</c> makes a private copy on first use, so recolouring one object leaves the

@@ -3,13 +3,6 @@ using Vela.Engine.Mathematics;
 
 namespace Vela.Engine.Rendering;
 
-public enum Axis
-{
-    X,
-    Y,
-    Z,
-}
-
 /// <summary>
 /// Builds meshes from procedural primitives. Every primitive takes an optional vertex colour
 /// (white when omitted) and an optional local transform (row vectors) baked into the vertices;

@@ -1,14 +1,5 @@
 namespace Vela.Engine.Rendering;
 
-/// <summary>What one graphics quality level turns on.</summary>
-public sealed record QualityLevelInfo(
-    string Name,
-    int AntiAliasing,
-    int LightDetail,
-    float DrawDistance,
-    float ResolutionScale,
-    bool Shadows);
-
 /// <summary>
 /// The named graphics quality levels and the current one. The renderer reads
 /// <see cref="Current"/> every frame, so a change applies from the next frame.

@@ -4,15 +4,6 @@ using Vela.Engine.Rendering;
 
 namespace Vela.Engine.UI;
 
-public enum CanvasScaleMode
-{
-    /// <summary>Canvas units are pixels times <see cref="Canvas.ConstantScale"/>.</summary>
-    CONSTANT,
-
-    /// <summary>The reference resolution is scaled to the screen, matching width and height by <see cref="Canvas.MatchWidthOrHeight"/>.</summary>
-    SCALE_WITH_SCREEN,
-}
-
 /// <summary>
 /// A screen overlay on which UI elements are laid out and drawn. A canvas with no canvas above it
 /// (or one that overrides sorting) is its own drawing layer, painted after the 3D view in

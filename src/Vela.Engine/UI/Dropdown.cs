@@ -5,23 +5,6 @@ using Vela.Engine.Rendering;
 
 namespace Vela.Engine.UI;
 
-[Serializable]
-public sealed class DropdownOption
-{
-    public string text = string.Empty;
-    public Sprite? image;
-
-    public DropdownOption()
-    {
-    }
-
-    public DropdownOption(string text, Sprite? image = null)
-    {
-        this.text = text ?? string.Empty;
-        this.image = image;
-    }
-}
-
 /// <summary>
 /// Picks one of a list of options. A tap (or Enter while focused) opens the list as a popup above
 /// everything else; choosing an item sets <see cref="Value"/>, a tap outside the list (or Escape)

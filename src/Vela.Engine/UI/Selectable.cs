@@ -1,27 +1,6 @@
 using Vela.Engine.Core;
-using Vela.Engine.Mathematics;
 
 namespace Vela.Engine.UI;
-
-public enum NavigationMode
-{
-    /// <summary>Keys and the gamepad move focus to and from this control.</summary>
-    AUTOMATIC,
-
-    /// <summary>Never focused by keys (the driving controls, which keys work through their own rules).</summary>
-    NONE,
-}
-
-/// <summary>Tints a control's graphic takes in each state (multiplied into the graphic's colour).</summary>
-[Serializable]
-public sealed class ControlColors
-{
-    public Color normal = Color.white;
-    public Color hovered = new(0.92f, 0.92f, 0.92f, 1f);
-    public Color pressed = new(0.75f, 0.75f, 0.75f, 1f);
-    public Color focused = new(0.92f, 0.92f, 0.92f, 1f);
-    public Color disabled = new(0.75f, 0.75f, 0.75f, 0.5f);
-}
 
 /// <summary>
 /// A control the player can use: it is interactable or not, tints its target graphic by state and
@@ -110,25 +89,4 @@ public abstract class Selectable : Behaviour, IPressReceiver, IHoverReceiver
         hoverCount = 0;
         UiSystem.RemoveSelectable(this);
     }
-}
-
-/// <summary>A push button: listeners of <see cref="OnClick"/> run on a tap, or on Enter / Space / A while focused.</summary>
-public sealed class Button : Selectable, ITapReceiver
-{
-    [KeepOnClone] private UiEvent onClick = new();
-
-    public UiEvent OnClick => onClick;
-
-    public void OnTap(UiPointerEvent e) => Press();
-
-    /// <summary>Clicks the button if it is interactable.</summary>
-    public void Press()
-    {
-        if (IsInteractable())
-        {
-            onClick.Invoke();
-        }
-    }
-
-    protected internal override void OnConfirm() => Press();
 }

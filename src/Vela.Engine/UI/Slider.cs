@@ -4,14 +4,6 @@ using Vela.Engine.Mathematics;
 
 namespace Vela.Engine.UI;
 
-public enum SliderDirection
-{
-    LEFT_TO_RIGHT,
-    RIGHT_TO_LEFT,
-    BOTTOM_TO_TOP,
-    TOP_TO_BOTTOM,
-}
-
 /// <summary>
 /// A value between <see cref="MinValue"/> and <see cref="MaxValue"/>, set by pressing or dragging along
 /// the slider (or by the direction keys while focused). The optional fill and handle rectangles are

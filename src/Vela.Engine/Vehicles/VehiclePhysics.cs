@@ -5,14 +5,6 @@ using Vela.Engine.Physics;
 
 namespace Vela.Engine.Vehicles;
 
-/// <summary>Which axle the engine drives.</summary>
-public enum DriveWheels
-{
-    FRONT = 0,
-    REAR = 1,
-    ALL = 2,
-}
-
 /// <summary>
 /// The car controller: turns four inputs (steering, throttle, brake, handbrake) into steering
 /// angles and axle torques on the car's wheel colliders every fixed step. Steering narrows with

@@ -1,17 +1,8 @@
 using System.Numerics;
 using Vela.Engine.Core;
 using Vela.Engine.Mathematics;
-using Vela.Engine.Physics;
 
 namespace Vela.Engine.Vehicles;
-
-/// <summary>A wheel mesh and the wheel collider whose pose it shows.</summary>
-[Serializable]
-public sealed class WheelVisual
-{
-    public WheelCollider? collider;
-    public Transform? mesh;
-}
 
 /// <summary>
 /// The car's moving parts on screen: finds the car's <see cref="VehiclePhysics"/> when enabled, and

@@ -1,8 +1,5 @@
 namespace Vela;
 
-/// <summary>Asks for another camera view; a hook for mirror states, not used by the game itself.</summary>
-public delegate void RequestChangeCamera(GameCameraController.CameraMode mode);
-
 /// <summary>
 /// Moves the one camera of a driving scene around the player's car. Four views, each a small state
 /// object: the driver's seat with three mirror cameras, a chase view, a second chase view for

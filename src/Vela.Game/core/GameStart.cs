@@ -64,7 +64,7 @@ public static class GameStart
     public static void End()
     {
         // Tells the other players at once instead of leaving them to time out.
-        OnlineService.Shutdown();
+        ServerConnector.Shutdown();
         ProfileStore.Close();
     }
 }

@@ -1,8 +1,7 @@
 using System.Globalization;
-using Vela.Network;
-using Vela.Engine.UI;
 using Vela.Net;
 using Vela.Net.Protocol;
+using Vela.Network;
 
 namespace Vela;
 
@@ -115,7 +114,7 @@ public partial class NetMenu
     /// <summary>The overlay stays until the back action; it says what went wrong.</summary>
     public override void OnRoomJoinFailed(short code, string message)
     {
-        string text = OnlineService.DescribeJoinFailure(code, message);
+        string text = ServerConnector.DescribeJoinFailure(code, message);
         if (preloaderPanel.IsAlive() && preloaderPanel!.ActiveSelf && preloaderMessage.IsAlive())
         {
             preloaderMessage!.Value = text;
@@ -141,7 +140,7 @@ public partial class NetMenu
         IsReady = false;
         AdoptRoomTrack();
         UpdatePlayerProperties();
-        OnlineService.ReopenWaitingRoom();
+        ServerConnector.ReopenWaitingRoom();
     }
 
     /// <summary>
@@ -177,7 +176,7 @@ public partial class NetMenu
     public override void OnPlayerDeparted(RoomPlayer player)
     {
         UpdateRoom();
-        OnlineService.ReopenWaitingRoom();
+        ServerConnector.ReopenWaitingRoom();
     }
 
     public override void OnRoomPropertiesChanged(IReadOnlyDictionary<string, object?> changed)
@@ -200,7 +199,7 @@ public partial class NetMenu
     public override void OnMasterChanged(RoomPlayer newMaster)
     {
         UpdateRoom();
-        OnlineService.ReopenWaitingRoom();
+        ServerConnector.ReopenWaitingRoom();
     }
 
     public void UpdateRoom()

@@ -1,8 +1,7 @@
 using System.Globalization;
-using Vela.Network;
-using Vela.Engine.UI;
 using Vela.Net;
 using Vela.Net.Protocol;
+using Vela.Network;
 
 namespace Vela;
 
@@ -88,7 +87,7 @@ public partial class NetMenu : NetworkBehaviour
         }
         else if (NetworkSession.Current.LastDisconnect is { } last)
         {
-            ShowStatus(OnlineService.DescribeDisconnect(last.Cause, last.Reason));
+            ShowStatus(ServerConnector.DescribeDisconnect(last.Cause, last.Reason));
         }
     }
 
@@ -160,7 +159,7 @@ public partial class NetMenu : NetworkBehaviour
         string name = edtNickname.IsAlive() ? edtNickname!.Value : string.Empty;
         ShowStatus(string.Empty);
         ShowPreloaderWithText(connectingText);
-        if (!OnlineService.Connect(name, out string problem))
+        if (!ServerConnector.Connect(name, out string problem))
         {
             HidePreloader();
             ShowStatus(problem.Length > 0 ? problem : "Could not start connecting; try again.");
@@ -187,7 +186,7 @@ public partial class NetMenu : NetworkBehaviour
         SetShown(nicknamePanel, true);
         // The room view cannot stay up without a connection: the back action would try to leave a room that is gone.
         SetShown(roomPanel, false);
-        ShowStatus(OnlineService.DescribeDisconnect(cause, reason));
+        ShowStatus(ServerConnector.DescribeDisconnect(cause, reason));
     }
 
     public override void OnLobbyEntered() => HandleLobbyJoined();

@@ -1,7 +1,7 @@
 using System.Globalization;
-using Vela.Network;
 using Vela.Net;
 using Vela.Net.Protocol;
+using Vela.Network;
 
 namespace Vela;
 
@@ -219,7 +219,7 @@ public partial class NetRaceManager1
         {
             return;
         }
-        string message = OnlineService.DescribeDisconnect(cause, reason);
+        string message = ServerConnector.DescribeDisconnect(cause, reason);
         if (completeLevelSettings.Active || failedLevelSettings.Active)
         {
             SetText(infoText, message);

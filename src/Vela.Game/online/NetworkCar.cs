@@ -1,5 +1,5 @@
-using Vela.Network;
 using Vela.Net;
+using Vela.Network;
 
 namespace Vela;
 
@@ -123,41 +123,4 @@ public class NetworkCar : Behaviour, IViewSerializable
     private static bool Finite(float v) => float.IsFinite(v);
 
     private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
-}
-
-/// <summary>
-/// Gives the copies of other players' cars the opponent look: every scene object of the car, at any
-/// depth, goes to <see cref="opponentLayer"/> and every mesh renderer in it shows
-/// <see cref="opponentMaterial"/>. The owner's own car is left as it is.
-/// </summary>
-public class MultiplayerSpawnController : Behaviour, INetworkInstantiated
-{
-    public Material? opponentMaterial;
-    public int opponentLayer;
-
-    public void OnNetworkInstantiated(NetworkInstantiation info)
-    {
-        if (!Enabled || info.ByLocalPlayer)
-        {
-            return;
-        }
-        SetLayerAndMaterial(SceneObject, opponentLayer, opponentMaterial);
-    }
-
-    public static void SetLayerAndMaterial(SceneObject? obj, int newLayer, Material? material)
-    {
-        if (obj == null)
-        {
-            return;
-        }
-        obj.Layer = newLayer;
-        if (obj.GetComponent<MeshRenderer>() is { } renderer)
-        {
-            renderer.sharedMaterial = material;
-        }
-        foreach (Transform child in obj.Transform.Children)
-        {
-            SetLayerAndMaterial(child.SceneObject, newLayer, material);
-        }
-    }
 }

@@ -1,8 +1,8 @@
 using System.Net;
 using System.Net.Sockets;
 using Vela.Engine.Core;
-using Vela.Network;
 using Vela.Net;
+using Vela.Network;
 using static Vela.Game.Tests.Online.OnlineWorld;
 
 namespace Vela.Game.Tests.Online;
@@ -83,12 +83,12 @@ public sealed class OnlineLobbyTests : IDisposable
     [Fact]
     public void Without_a_server_address_the_game_serves_the_local_players_itself()
     {
-        OnlineService.ServerAddress = null;
+        ServerConnector.ServerAddress = null;
         int port = FreeUdpPort();
-        OnlineService.LocalPort = port;
+        ServerConnector.LocalPort = port;
         world.EnterLobby("Ann");
-        Assert.NotNull(OnlineService.EmbeddedServer);
-        Assert.Equal(port, OnlineService.EmbeddedServer!.Port);
+        Assert.NotNull(ServerConnector.EmbeddedServer);
+        Assert.Equal(port, ServerConnector.EmbeddedServer!.Port);
         Assert.Equal(port, NetworkSession.Current.Port);
         Assert.True(world.Log.Contains($"Started a local game server on 127.0.0.1:{port}"));
 
@@ -106,8 +106,8 @@ public sealed class OnlineLobbyTests : IDisposable
     public void An_unreachable_server_and_another_game_version_are_said_plainly()
     {
         int nobody = FreeUdpPort();
-        OnlineService.ServerAddress = $"127.0.0.1:{nobody}";
-        OnlineService.ConnectAttempts = 1;
+        ServerConnector.ServerAddress = $"127.0.0.1:{nobody}";
+        ServerConnector.ConnectAttempts = 1;
         Assert.True(Scenes.Load((int)VelaScene.MULTIPLAYER));
         world.Frames(1);
         Lobby.edtNickname!.Value = "Ann";
@@ -117,7 +117,7 @@ public sealed class OnlineLobbyTests : IDisposable
         Assert.True(Shown(Lobby.nicknamePanel));
         Assert.False(Shown(Lobby.preloaderPanel));
 
-        OnlineService.ServerAddress = $"127.0.0.1:{world.Server.Port}";
+        ServerConnector.ServerAddress = $"127.0.0.1:{world.Server.Port}";
         NetworkSession.Current.GameVersion = "0.9.0";
         Lobby.EnteredNickname();
         world.PumpUntil(() => Lobby.statusText!.Value.Contains("another version"), "the server refuses the version");
@@ -126,7 +126,7 @@ public sealed class OnlineLobbyTests : IDisposable
         // A nickname the service would refuse is caught before connecting.
         Lobby.edtNickname.Value = "Ann!";
         Lobby.EnteredNickname();
-        Assert.Equal(OnlineService.NicknameRule, Lobby.statusText.Value);
+        Assert.Equal(ServerConnector.NicknameRule, Lobby.statusText.Value);
         Assert.Equal(ClientState.DISCONNECTED, Client.State);
     }
 

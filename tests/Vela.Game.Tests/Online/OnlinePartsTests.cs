@@ -1,13 +1,13 @@
 using Vela.Engine.Core;
 using Vela.Engine.Hosting;
 using Vela.Engine.Mathematics;
-using Vela.Network;
 using Vela.Engine.Rendering;
 using Vela.Engine.Storage;
 using Vela.Engine.UI;
 using Vela.Engine.Vehicles;
 using Vela.Net;
 using Vela.Net.Protocol;
+using Vela.Network;
 
 namespace Vela.Game.Tests.Online;
 
@@ -312,7 +312,7 @@ public sealed class OnlinePartsTests : IDisposable
     [InlineData(":5055", null, 0)]
     public void Server_addresses_are_host_colon_port(string address, string? host, int port)
     {
-        bool ok = OnlineService.TryParseAddress(address, out string h, out int p);
+        bool ok = ServerConnector.TryParseAddress(address, out string h, out int p);
         Assert.Equal(host != null, ok);
         if (ok)
         {

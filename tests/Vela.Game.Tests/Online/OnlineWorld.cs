@@ -2,13 +2,13 @@ using System.Diagnostics;
 using Vela.Engine.Core;
 using Vela.Engine.Hosting;
 using Vela.Engine.Mathematics;
-using Vela.Network;
 using Vela.Engine.Physics;
 using Vela.Engine.Storage;
 using Vela.Engine.UI;
 using Vela.Net;
 using Vela.Net.Protocol;
 using Vela.Net.Server;
+using Vela.Network;
 
 namespace Vela.Game.Tests.Online;
 
@@ -68,7 +68,7 @@ internal sealed class OnlineWorld : IDisposable
             }
         });
         Server.Start("127.0.0.1", 0);
-        OnlineService.ServerAddress = $"127.0.0.1:{Server.Port}";
+        ServerConnector.ServerAddress = $"127.0.0.1:{Server.Port}";
     }
 
     /// <summary>The host's manual clock, seconds: the one clock of the whole online world.</summary>

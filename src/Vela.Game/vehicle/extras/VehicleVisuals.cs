@@ -43,21 +43,3 @@ public class VehicleVisuals : VehicleVisualsBase
         }
     }
 }
-
-/// <summary>The car's view points for the cameras: the driver's eye from the base, and the three mirrors.</summary>
-public class VehicleConfig : VehicleViewSettings
-{
-    public Transform? leftMirrorView;
-
-    public Transform? rightMirrorView;
-
-    public Transform? backView;
-}
-
-/// <summary>What the lobby shows of a car: its name and icon.</summary>
-public class CarConfig : Behaviour
-{
-    public string CarName = "Car";
-
-    public Sprite? CarIcon;
-}

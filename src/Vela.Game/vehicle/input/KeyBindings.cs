@@ -2,22 +2,6 @@ using System.Globalization;
 
 namespace Vela;
 
-/// <summary>Where key bindings are kept: the profile by default, anything with two string operations in tests.</summary>
-public interface IBindingStore
-{
-    string? Read(string key);
-
-    void Write(string key, string value);
-}
-
-/// <summary>The bindings in the player's profile store.</summary>
-public sealed class ProfileBindingStore : IBindingStore
-{
-    public string? Read(string key) => ProfileStore.Current.HasKey(key) ? ProfileStore.Current.GetString(key, null) : null;
-
-    public void Write(string key, string value) => ProfileStore.Current.SetString(key, value);
-}
-
 /// <summary>
 /// Which keys and gamepad controls drive the car: the driver input reads them directly (the on-screen
 /// widgets only show them), and outside driving they ease the emulated tilt. Stored in the profile as

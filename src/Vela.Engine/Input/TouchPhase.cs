@@ -1,0 +1,9 @@
+namespace Vela.Engine.Input;
+
+public enum TouchPhase
+{
+    BEGAN,
+    MOVED,
+    STATIONARY,
+    ENDED,
+}

@@ -1,0 +1,8 @@
+namespace Vela.Engine.Rendering;
+
+public enum Axis
+{
+    X,
+    Y,
+    Z,
+}

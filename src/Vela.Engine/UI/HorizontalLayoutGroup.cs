@@ -1,0 +1,6 @@
+namespace Vela.Engine.UI;
+
+public sealed class HorizontalLayoutGroup : StackLayoutGroup
+{
+    protected override bool IsVertical => false;
+}

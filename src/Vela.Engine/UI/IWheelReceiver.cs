@@ -1,0 +1,6 @@
+namespace Vela.Engine.UI;
+
+public interface IWheelReceiver
+{
+    void OnWheel(UiPointerEvent e);
+}

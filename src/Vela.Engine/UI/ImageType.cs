@@ -1,0 +1,8 @@
+namespace Vela.Engine.UI;
+
+public enum ImageType
+{
+    SIMPLE,
+    SLICED,
+    FILLED,
+}

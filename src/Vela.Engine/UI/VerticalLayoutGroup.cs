@@ -1,0 +1,6 @@
+namespace Vela.Engine.UI;
+
+public sealed class VerticalLayoutGroup : StackLayoutGroup
+{
+    protected override bool IsVertical => true;
+}

@@ -1,0 +1,8 @@
+namespace Vela;
+
+public enum Pedal
+{
+    ACCELERATOR,
+    BRAKE,
+    HANDBRAKE,
+}
