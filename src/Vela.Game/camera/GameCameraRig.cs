@@ -68,8 +68,8 @@ public static class GameCameraRig
         // Only the online modes draw other players' cars; elsewhere the fade finds nothing to fade.
         OpponentFade fade = root.AddComponent<OpponentFade>();
         fade.cameras = controller;
-        fade.material = OnlineContent.OpponentMaterial;
-        fade.clearAlpha = OnlineContent.OPPONENT_TINT.a;
+        fade.material = OpponentLook.Material;
+        fade.clearAlpha = OpponentLook.TINT.a;
 
         root.SetActive(true);
         return controller;

@@ -8,18 +8,6 @@ namespace Vela;
 /// </summary>
 public static class OnlineContent
 {
-    /// <summary>The look of other players' cars: a see-through tint, so a car sharing the start point is read at once as the opponent.</summary>
-    public static readonly Color OPPONENT_TINT = new(1f, 0.38f, 0.3f, 0.5f);
-
-    private static Material? opponentMaterial;
-
-    static OnlineContent()
-    {
-        EngineReset.Register(static () => opponentMaterial = null);
-    }
-
-    public static Material OpponentMaterial => opponentMaterial ??= new Material(ShaderKind.GLASS, OPPONENT_TINT, "opponent car");
-
     public static void Register()
     {
         RegisterNetworkedCars();
@@ -46,7 +34,7 @@ public static class OnlineContent
         NetworkCar networkCar = car.GetComponent<NetworkCar>() ?? car.AddComponent<NetworkCar>();
         MultiplayerSpawnController spawn = car.GetComponent<MultiplayerSpawnController>() ?? car.AddComponent<MultiplayerSpawnController>();
         spawn.opponentLayer = PhysicsLayers.OPPONENT_CAR;
-        spawn.opponentMaterial = OpponentMaterial;
+        spawn.opponentMaterial = OpponentLook.Material;
         NetworkView view = car.GetComponent<NetworkView>() ?? car.AddComponent<NetworkView>();
         view.observed = [networkCar];
         return car;

@@ -1,5 +1,4 @@
 using Vela.Engine.Core;
-using Vela.Network;
 using Vela.Engine.Rendering;
 using Vela.Engine.Vehicles;
 using Vela.Net.Protocol;
@@ -100,9 +99,9 @@ public sealed class OnlineRaceTests : IDisposable
         // Bob's car: one copy here, in the opponent look; the own car keeps its own.
         SceneObject copy = SceneObject.FindAllOfType<NetworkCar>().Select(c => c.SceneObject).Single(o => o != race.currentCar);
         Assert.Equal(PhysicsLayers.OPPONENT_CAR, copy.Layer);
-        Assert.All(copy.GetComponentsInChildren<MeshRenderer>(true), r => Assert.Same(OnlineContent.OpponentMaterial, r.sharedMaterial));
+        Assert.All(copy.GetComponentsInChildren<MeshRenderer>(true), r => Assert.Same(OpponentLook.Material, r.sharedMaterial));
         Assert.Equal(PhysicsLayers.PLAYER_CAR, race.currentCar!.Layer);
-        Assert.DoesNotContain(race.currentCar.GetComponentsInChildren<MeshRenderer>(true), r => r.sharedMaterial == OnlineContent.OpponentMaterial);
+        Assert.DoesNotContain(race.currentCar.GetComponentsInChildren<MeshRenderer>(true), r => r.sharedMaterial == OpponentLook.Material);
         // ... and it follows Bob's ticks.
         bob.CarPosition = new Vector3(3f, 0f, 8f);
         bob.SendTicks = true;
