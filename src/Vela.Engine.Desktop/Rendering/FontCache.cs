@@ -23,9 +23,6 @@ internal sealed class FontCache : IDisposable
         boldPath = Path.Combine(fontDirectory, "DejaVuSans-Bold.ttf");
     }
 
-    /// <summary>The characters rasterised: ASCII, Latin-1 and the symbols the menus use.</summary>
-    public IReadOnlyList<int> Codepoints => codepoints;
-
     public Font Get(float pixelSize, bool bold = false)
     {
         int size = Sizes[^1];

@@ -4,8 +4,8 @@ using Vela.Engine.Core;
 using Vela.Engine.Mathematics;
 using Vela.Engine.Rendering;
 using EngineColor = Vela.Engine.Mathematics.Color;
-using Material = Vela.Engine.Rendering.Material;
 using EngineTexture = Vela.Engine.Rendering.Texture;
+using Material = Vela.Engine.Rendering.Material;
 using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
 using RlRenderTexture = Raylib_cs.RenderTexture2D;
@@ -123,8 +123,6 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     public float FrameMilliseconds { get; set; }
 
     public RenderStats Stats { get; private set; }
-
-    public int StaticRebuilds => statics.Rebuilds;
 
     internal bool InFrame => inFrame;
 
@@ -252,8 +250,6 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     internal Texture2D TextureFor(EngineTexture? texture) => texture == null ? white : GpuTexture.Ensure(texture, tracker);
 
     internal Texture2D TargetFor(RenderTexture rt) => GpuTarget.Ensure(rt, tracker).Texture;
-
-    internal void CountDraw(int n = 1) => drawCalls += n;
 
     private void PrepareSceneTarget()
     {

@@ -170,8 +170,6 @@ public sealed partial class Transform : Component
     /// <summary>Rotates a direction from local to world space (no scale).</summary>
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
-    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
-
     /// <summary>Turns the forward axis towards a world point.</summary>
     public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, Rotations.Up);
 
@@ -198,19 +196,6 @@ public sealed partial class Transform : Component
         {
             LocalRotation = localRotation * q;
         }
-    }
-
-    /// <summary>Rotates about a world axis through a world point.</summary>
-    public void RotateAround(Vector3 point, Vector3 axis, float degrees)
-    {
-        Quaternion q = Rotations.AngleAxis(degrees, axis);
-        Position = point + Vector3.Transform(Position - point, q);
-        Rotation = q * Rotation;
-    }
-
-    public void Translate(Vector3 delta, bool worldSpace = false)
-    {
-        Position += worldSpace ? delta : TransformDirection(delta);
     }
 
     /// <summary>A direct child by name.</summary>

@@ -58,8 +58,6 @@ internal sealed class InputState : IInputSink
     /// <summary>A real (not synthetic) touch has been reported: the host has a touch screen.</summary>
     public bool TouchScreenSeen { get; private set; }
 
-    public float EmulatedTiltX => emulatedTiltX;
-
     public Vector3 Tilt => deviceTilt ?? EmulatedVector(emulatedTiltX);
 
     /// <summary>Starts a frame: this-frame marks are cleared; held state carries over.</summary>

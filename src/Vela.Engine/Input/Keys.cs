@@ -36,6 +36,4 @@ public static class Keys
     }
 
     public static bool ShiftHeld => Held(Key.LEFT_SHIFT) || Held(Key.RIGHT_SHIFT);
-
-    public static bool ControlHeld => Held(Key.LEFT_CONTROL) || Held(Key.RIGHT_CONTROL);
 }

@@ -27,9 +27,6 @@ public static class LayerMatrix
         Set(collides, layerB, layerA, value);
     }
 
-    /// <summary>Whether triggers on <paramref name="triggerLayer"/> report colliders (solid or triggers) on <paramref name="otherLayer"/>.</summary>
-    public static bool TriggerSees(int triggerLayer, int otherLayer) => (triggerSees[Check(triggerLayer)] & Bit(otherLayer)) != 0;
-
     public static void SetTriggerSees(int triggerLayer, int otherLayer, bool value)
     {
         Set(triggerSees, Check(triggerLayer), Check(otherLayer), value);
@@ -51,8 +48,6 @@ public static class LayerMatrix
         }
         return m;
     }
-
-    public static bool InMask(int mask, int layer) => (mask & Bit(layer)) != 0;
 
     /// <summary>Every pair on again: solid layers collide, triggers see every layer.</summary>
     public static void Reset()

@@ -80,8 +80,6 @@ public sealed partial class PhysicsWorld : ISceneSystem
     /// <summary>Fixed steps taken so far.</summary>
     public long StepCount { get; private set; }
 
-    public int BodyCount => bodies.Count;
-
     /// <summary>When any solid contact begins (seen from the first collider of the pair).</summary>
     public event Action<SolidContact>? ContactBegan;
 

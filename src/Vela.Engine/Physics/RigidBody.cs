@@ -56,7 +56,6 @@ public sealed class RigidBody : Component
     internal float appliedAngularDrag = float.NaN;
     internal float appliedFriction = float.NaN;
     internal float appliedRestitution = float.NaN;
-    internal bool appliedGravity;
     internal bool appliedSleep;
 
     // Forces wait for the next step; impulses given before the body exists wait too.
@@ -116,11 +115,6 @@ public sealed class RigidBody : Component
     /// <summary>The centre of mass in world space.</summary>
     public Vector3 WorldCenterOfMass => body != null ? (Vector3)body.Position : Transform.Position + Vector3.Transform(CurrentComLocal, Transform.Rotation);
 
-    public bool IsSleeping => body != null && !body.IsActive;
-
-    /// <summary>True while the body is part of a running physics world.</summary>
-    public bool IsSimulated => body != null;
-
     private Vector3 CurrentComLocal => automaticCenterOfMass ? comLocal : centerOfMass;
 
     /// <summary>Pushes the body through its centre of mass.</summary>
@@ -146,10 +140,6 @@ public sealed class RigidBody : Component
         }
     }
 
-    /// <summary>A force in the object's own axes.</summary>
-    public void AddRelativeForce(Vector3 localForce, ForceKind kind = ForceKind.FORCE) =>
-        AddForce(Transform.TransformDirection(localForce), kind);
-
     /// <summary>Pushes at a world point: the push and the turn it causes.</summary>
     public void AddForceAtPosition(Vector3 force, Vector3 worldPoint, ForceKind kind = ForceKind.FORCE)
     {
@@ -173,45 +163,6 @@ public sealed class RigidBody : Component
                 break;
         }
     }
-
-    /// <summary>
-    /// Turns the body about a world axis: FORCE in newton-metres, IMPULSE in newton-metre-seconds,
-    /// ACCELERATION in radians per second squared, VELOCITY_CHANGE in radians per second.
-    /// </summary>
-    public void AddTorque(Vector3 torque, ForceKind kind = ForceKind.FORCE)
-    {
-        CheckFinite(torque, nameof(torque));
-        switch (kind)
-        {
-            case ForceKind.FORCE:
-                pendingAngularImpulse += torque * Clock.FIXED_STEP;
-                break;
-            case ForceKind.IMPULSE:
-                AddAngularImpulseNow(torque);
-                break;
-            case ForceKind.ACCELERATION:
-                pendingAngularVelocityChange += torque * Clock.FIXED_STEP;
-                break;
-            case ForceKind.VELOCITY_CHANGE:
-                if (body != null && body.MotionType == Jitter2.Dynamics.MotionType.Dynamic)
-                {
-                    body.AngularVelocity += torque;
-                }
-                else
-                {
-                    pendingAngularVelocityChange += torque;
-                }
-                break;
-            default:
-                throw new ArgumentOutOfRangeException(nameof(kind), kind, null);
-        }
-    }
-
-    /// <summary>World velocity of a world point moving with the body.</summary>
-    public Vector3 GetPointVelocity(Vector3 worldPoint) => Velocity + Vector3.Cross(AngularVelocity, worldPoint - WorldCenterOfMass);
-
-    /// <summary>Wakes a sleeping body.</summary>
-    public void WakeUp() => body?.SetActivationState(true);
 
     private void AddVelocityChangeNow(Vector3 dv)
     {

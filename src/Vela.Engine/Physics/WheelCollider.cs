@@ -87,16 +87,6 @@ public sealed class WheelCollider : Collider
     /// <summary>Compression 0 (hanging) .. 1 (fully up).</summary>
     public float Compression => suspensionDistance <= 0f ? 0f : 1f - SuspensionLength / suspensionDistance;
 
-    /// <summary>Wheel turns per minute (positive rolling forwards).</summary>
-    public float Rpm => angularSpeed * 60f / (2f * MathF.PI);
-
-    /// <summary>Where the tyre touched the ground in the last step; false in the air.</summary>
-    public bool TryGetGroundHit(out WheelHit groundHit)
-    {
-        groundHit = hit;
-        return grounded;
-    }
-
     /// <summary>World pose of the wheel: centre below the mount, turned by steering and rolled by its spin (axle along local X).</summary>
     public void GetWorldPose(out Vector3 position, out Quaternion rotation)
     {

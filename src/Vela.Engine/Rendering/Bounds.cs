@@ -29,12 +29,6 @@ public struct Bounds : IEquatable<Bounds>
         return p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y && p.Z >= min.Z && p.Z <= max.Z;
     }
 
-    public readonly bool Intersects(Bounds o)
-    {
-        Vector3 a0 = Min, a1 = Max, b0 = o.Min, b1 = o.Max;
-        return a0.X <= b1.X && a1.X >= b0.X && a0.Y <= b1.Y && a1.Y >= b0.Y && a0.Z <= b1.Z && a1.Z >= b0.Z;
-    }
-
     /// <summary>Grows the box to hold the point.</summary>
     public void Encapsulate(Vector3 p)
     {

@@ -115,9 +115,6 @@ public sealed class Material
     /// <summary>Bumped by every change; renderers that baked the colour compare it.</summary>
     public int Version { get; private set; }
 
-    /// <summary>The names of the colour parameters set on this material (the main colour included).</summary>
-    public IEnumerable<string> ColorNames => colors.Keys.Prepend(MAIN_COLOR);
-
     public bool HasColor(string name) => name == MAIN_COLOR || colors.ContainsKey(name);
 
     /// <summary>A colour parameter; unknown names give black, as an unset shader colour would.</summary>

@@ -30,8 +30,6 @@ public sealed class MeasuringPainter : ICanvasPainter
     /// <summary>Number of drawing calls since the last <see cref="Clear"/>.</summary>
     public int DrawCalls { get; private set; }
 
-    public int ClipDepth => clips.Count;
-
     public void Clear()
     {
         DrawnTexts.Clear();

@@ -36,8 +36,6 @@ public sealed class Texture
 
     public void SetPixel(int x, int y, Color32 c) => Pixels[y * Width + x] = c;
 
-    public Color32 GetPixel(int x, int y) => Pixels[y * Width + x];
-
     public void Fill(Color32 c) => Array.Fill(Pixels, c);
 
     public void Apply() => Revision++;

@@ -47,12 +47,6 @@ public sealed class Tween
         return this;
     }
 
-    public Tween SetDelay(float seconds)
-    {
-        Delay = Math.Max(0f, seconds);
-        return this;
-    }
-
     public Tween OnComplete(Action action)
     {
         onComplete += action;

@@ -47,18 +47,6 @@ public static class Tweener
         });
     }
 
-    public static Tween MoveLocal(Transform t, Vector3 to, float duration)
-    {
-        Vector3 from = t.LocalPosition;
-        return Add(t, duration, k =>
-        {
-            if (!t.IsDestroyed)
-            {
-                t.LocalPosition = Vector3.Lerp(from, to, k);
-            }
-        });
-    }
-
     /// <summary>Rotates to world Euler angles, each angle the shortest way round.</summary>
     public static Tween Rotate(Transform t, Vector3 toEuler, float duration)
     {

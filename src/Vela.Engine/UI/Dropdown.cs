@@ -106,13 +106,6 @@ public sealed class Dropdown : Selectable, ITapReceiver
         RefreshShownValue();
     }
 
-    public void ClearOptions()
-    {
-        options.Clear();
-        value = 0;
-        RefreshShownValue();
-    }
-
     public void RefreshShownValue()
     {
         if (captionText.IsAlive())

@@ -32,9 +32,6 @@ public sealed class EventTrigger : Behaviour, IPressReceiver, ITapReceiver, IHov
 
     [KeepOnClone] private List<Entry> entries = [];
 
-    /// <summary>The entries, in the order they run.</summary>
-    public List<Entry> Entries => entries;
-
     /// <summary>Adds an entry with one callback and returns it.</summary>
     public Entry Add(TriggerKind kind, Action<UiPointerEvent> callback)
     {

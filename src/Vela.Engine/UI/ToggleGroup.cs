@@ -16,16 +16,6 @@ public sealed class ToggleGroup : Component
     /// <summary>The toggles that name this group, found in the scene (live ones).</summary>
     public IEnumerable<Toggle> Toggles => Transform.Root.SceneObject.GetComponentsInChildren<Toggle>(true).Where(t => t.Group == this);
 
-    public IEnumerable<Toggle> ActiveToggles() => Toggles.Where(t => t.IsOn);
-
-    public void SetAllTogglesOff()
-    {
-        foreach (Toggle t in Toggles.ToArray())
-        {
-            t.IsOn = false;
-        }
-    }
-
     internal void TurnOthersOff(Toggle on)
     {
         foreach (Toggle t in Toggles.ToArray())

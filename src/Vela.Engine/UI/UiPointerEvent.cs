@@ -41,6 +41,4 @@ public sealed class UiPointerEvent
     public bool Used { get; private set; }
 
     public void Use() => Used = true;
-
-    internal void ClearUsed() => Used = false;
 }

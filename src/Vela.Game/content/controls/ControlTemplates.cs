@@ -39,17 +39,6 @@ public static class ControlTemplates
         ResourceStore.Register(WHEEL_LEFT, () => Build("Controls Wheel Left", Steering.WHEEL, rightHand: false));
     }
 
-    /// <summary>The template path for a control type, or null for a value outside the five.</summary>
-    public static string? PathFor(PlayerInfo.ControlType type) => type switch
-    {
-        PlayerInfo.ControlType.ARROWS_RIGHT => ARROWS_RIGHT,
-        PlayerInfo.ControlType.VISUAL_WHEEL_RIGHT => WHEEL_RIGHT,
-        PlayerInfo.ControlType.ACCELEROMETER => TILT,
-        PlayerInfo.ControlType.ARROWS_LEFT => ARROWS_LEFT,
-        PlayerInfo.ControlType.VISUAL_WHEEL_LEFT => WHEEL_LEFT,
-        _ => null,
-    };
-
     private static SceneObject Build(string name, Steering steering, bool rightHand)
     {
         Canvas canvas = UiFactory.CanvasTemplate(name, SORT_ORDER);

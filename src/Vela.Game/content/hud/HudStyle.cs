@@ -12,7 +12,6 @@ public static class HudStyle
     public static readonly Color BUTTON = Palette.BUTTON;
     public static readonly Color DIM = Palette.DIM;
     public static readonly Color GEAR_IDLE = Palette.GEAR_IDLE;
-    public static readonly Color GEAR_SELECTED = Palette.ACCENT;
     public static readonly Color STAGE_REACHED = Palette.ACCENT;
     public static readonly Color STAGE_OPEN = Palette.STAGE_OPEN;
 

@@ -1,4 +1,3 @@
-using Vela.Engine.Core;
 using Vela.Net;
 using Vela.Net.Protocol;
 
@@ -43,8 +42,6 @@ public sealed class NetworkView : Behaviour
 
     /// <summary>The service's record of the object this view belongs to; null for scene views and unbound views.</summary>
     public NetworkObjectInfo? Record => record;
-
-    public object?[]? InstantiationData => record?.Data;
 
     /// <summary>
     /// This client drives the view: its own objects, scene views on the master client, and any view
@@ -109,13 +106,6 @@ public sealed class NetworkView : Behaviour
         record = info;
         ownerActorNumber = info.OwnerActorNumber;
         ownObject = mine;
-    }
-
-    internal void Unbind()
-    {
-        viewId = 0;
-        record = null;
-        ownObject = false;
     }
 
     /// <summary>The owner's tick: each observed component in order. Writes nothing while disabled.</summary>
