@@ -18,7 +18,10 @@ public class GameCameraController : Behaviour
     }
 
     /// <summary>Degrees the orbit looks down at a contact from: steep, so the trees and cars round a bay do not hide it.</summary>
-    public const float CONTACT_VIEW_PITCH = 60f;
+    public const float CONTACT_VIEW_PITCH = 70f;
+
+    /// <summary>How far the orbit stands from the car for a contact, metres: close, so it stays over the lot.</summary>
+    public const float CONTACT_VIEW_DISTANCE = 6f;
 
     public Camera? mainCamera;
 
@@ -113,6 +116,7 @@ public class GameCameraController : Behaviour
         Vector3 toCar = target!.Position - point;
         orbit.angleY = MathF.Atan2(toCar.X, toCar.Z) * Mathf.RAD_TO_DEG - orbit.cameraRotation.Y;
         orbit.angleX = Mathf.Clamp(CONTACT_VIEW_PITCH - orbit.cameraRotation.X, orbit.minVerticalAngle, orbit.maxVerticalAngle);
+        orbit.orbitDistance = CONTACT_VIEW_DISTANCE;
     }
 
     /// <summary>Follows another car; the current state takes it at once, without restarting.</summary>
