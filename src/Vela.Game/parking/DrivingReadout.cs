@@ -26,6 +26,8 @@ public class DrivingReadout : Behaviour
     private static string[]? speedNames;
     private string shiftToPark = "Inside the bay: shift to P to park";
     private int shownSpeed = -1;
+    private SceneObject? speedCar;
+    private VehiclePhysics? speedPhysics;
     private int lastGear = -1;
     private float shortOfBayUntil = -1f;
 
@@ -56,7 +58,13 @@ public class DrivingReadout : Behaviour
 
     private void ShowSpeed()
     {
-        float mps = session!.Car.IsAlive() && session.Car!.GetComponent<VehiclePhysics>() is { } car ? car.Speed : 0f;
+        // The car changes only with a level: look its physics up then, not every frame.
+        if (!ReferenceEquals(speedCar, session!.Car))
+        {
+            speedCar = session.Car;
+            speedPhysics = speedCar.IsAlive() ? speedCar!.GetComponent<VehiclePhysics>() : null;
+        }
+        float mps = speedPhysics.IsAlive() ? speedPhysics!.Speed : 0f;
         int kmh = (int)MathF.Round(mps * 3.6f);
         if (kmh != shownSpeed && speedText.IsAlive())
         {
