@@ -62,6 +62,9 @@ public sealed class DrivingSession
     /// <summary>Where on the obstacle the car touched; none while nothing was.</summary>
     public Vector3? ContactPoint { get; private set; }
 
+    /// <summary>Someone other than the player drove in this attempt (the autopilot): a parked result does not count as the player's.</summary>
+    public bool Assisted { get; private set; }
+
     private ContactMarker? contactMarker;
     private GameCameraController.CameraMode? viewBeforeContact;
 
@@ -243,8 +246,12 @@ public sealed class DrivingSession
         Camera!.ShowPoint(point);
     }
 
+    /// <summary>Marks this attempt as driven by the autopilot; a restart or a new level clears it.</summary>
+    public void MarkAssisted() => Assisted = true;
+
     private void ClearContact()
     {
+        Assisted = false;
         Touched = false;
         TouchedWhat = string.Empty;
         ContactPoint = null;

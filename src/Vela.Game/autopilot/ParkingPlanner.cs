@@ -1,0 +1,68 @@
+namespace Vela.Autopilot;
+
+/// <summary>
+/// Plans a drive into a bay for one car in one level: reads the level's solid boxes once (kept until
+/// the level or the car changes), then searches with a generous safety margin and, where the way is
+/// too narrow for it, with smaller ones.
+/// </summary>
+public sealed class ParkingPlanner
+{
+    /// <summary>Room kept round the car's outline, metres, tried in turn.</summary>
+    public static readonly float[] MARGINS = [0.3f, 0.2f, 0.12f, 0.06f];
+
+    /// <summary>The margin kept while leaving a start that stands closer than the normal one.</summary>
+    public const float TIGHT_MARGIN = 0.02f;
+
+    private readonly HybridSearch search = new();
+    private readonly ParkingMap?[] maps = new ParkingMap?[MARGINS.Length];
+    private ParkingMap? tight;
+    private SceneObject? level;
+    private CarBody? car;
+    private int boxCount;
+
+    public HybridSearch Search => search;
+
+    /// <summary>The margin of the last plan found, metres.</summary>
+    public float MarginUsed { get; private set; }
+
+    public int BoxCount => boxCount;
+
+    /// <summary>Forgets the level read, so the next plan reads it again (after the level was edited).</summary>
+    public void Forget()
+    {
+        level = null;
+        car = null;
+    }
+
+    public PlanOutcome Plan(SceneObject levelRoot, CarBody body, GroundPose start, GroundPose goal, DrivePath into)
+    {
+        if (level != levelRoot || car != body)
+        {
+            Read(levelRoot, body);
+        }
+        PlanOutcome outcome = PlanOutcome.NO_WAY;
+        for (int i = 0; i < maps.Length; i++)
+        {
+            outcome = search.Plan(maps[i]!, tight!, start, goal, into);
+            if (outcome == PlanOutcome.FOUND)
+            {
+                MarginUsed = MARGINS[i];
+                return outcome;
+            }
+        }
+        return outcome;
+    }
+
+    private void Read(SceneObject levelRoot, CarBody body)
+    {
+        (List<ObstacleBox> boxes, float minX, float minZ, float maxX, float maxZ) = ParkingMap.ReadLevel(levelRoot, body.Height);
+        boxCount = boxes.Count;
+        for (int i = 0; i < MARGINS.Length; i++)
+        {
+            maps[i] = new ParkingMap(boxes, minX, minZ, maxX, maxZ, body, MARGINS[i]);
+        }
+        tight = new ParkingMap(boxes, minX, minZ, maxX, maxZ, body, TIGHT_MARGIN);
+        level = levelRoot;
+        car = body;
+    }
+}

@@ -1,0 +1,24 @@
+using Vela.Autopilot;
+using Vela.Game.Tests.Parking;
+
+namespace Vela.Game.Tests.Autopilot;
+
+/// <summary>One level driven by the autopilot on the headless host, and how it went.</summary>
+internal static class AutopilotRun
+{
+    public readonly record struct Outcome(bool Finished, bool Touched, AutopilotState State, string Message, float Seconds, int Plans);
+
+    public static Outcome Park(ParkingScene scene, float maxSeconds = 240f)
+    {
+        scene.Host.Step();
+        AutopilotDriver driver = AutopilotDriver.Engage(scene.Game.Session, handBackOnKeys: false)!;
+        Assert.NotNull(driver);
+        float t = 0f;
+        while (t < maxSeconds && driver.State == AutopilotState.DRIVING && !scene.Game.LevelFinished)
+        {
+            scene.Host.Step();
+            t += scene.Host.FrameSeconds;
+        }
+        return new Outcome(scene.Game.LevelFinished, scene.Game.Session.Touched, driver.State, driver.Message, t, driver.PlansMade);
+    }
+}
