@@ -114,7 +114,8 @@ public sealed class AutopilotDriver : Behaviour
         }
         if (s.Touched)
         {
-            End(AutopilotState.FAILED, $"the car touched {s.TouchedWhat}");
+            End(AutopilotState.FAILED, FormattableString.Invariant(
+                $"the car touched {s.TouchedWhat} on piece {tracker.Piece + 1} of {drive.PieceCount}, {tracker.LateralError:0.00} m off the drive (at most {tracker.MaxLateralError:0.00}) planned with {planner.MarginUsed} m to spare{(planner.Backwards ? ", from the bay out" : "")}"));
             return;
         }
         LevelController level = s.Level!;
@@ -169,7 +170,7 @@ public sealed class AutopilotDriver : Behaviour
                 PlanOutcome.START_BLOCKED => "the car stands too close to something to move",
                 _ => "no drivable way leads into it",
             };
-            End(AutopilotState.FAILED, $"{name}: stage {level.CurrentStageIndex + 1} cannot be parked with {s.Car.Name}: {why}");
+            End(AutopilotState.FAILED, $"{name}: stage {level.CurrentStageIndex + 1} cannot be parked with {s.Car.Name}: {why} (from {start} to {goal}, {planner.Expansions} search steps)");
             return false;
         }
         tracker.Start(drive, body);

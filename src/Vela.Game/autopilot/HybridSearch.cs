@@ -69,6 +69,11 @@ public sealed class HybridSearch
     private readonly PriorityQueue<int, float> open = new();
     private readonly PriorityQueue<int, float> flood = new();
     private readonly List<int> chain = new();
+    private readonly List<Vector2> pieces = new();
+    private bool reversed;
+    private bool escapeStart;
+    private bool escapeGoal;
+    private GroundPose target;
 
     public int Expansions { get; private set; }
 
@@ -77,18 +82,30 @@ public sealed class HybridSearch
     /// <paramref name="map"/>; <paramref name="tight"/> (the same boxes at a small margin) serves for leaving a
     /// start that stands closer than the normal margin. On success the drive is in <paramref name="into"/>.
     /// </summary>
-    public PlanOutcome Plan(ParkingMap map, ParkingMap tight, GroundPose start, GroundPose goal, DrivePath into)
+    /// <remarks>
+    /// With <paramref name="backwards"/> the search runs from the goal to the start and the drive found is
+    /// turned round (the same arcs in the opposite order and direction): a tight bay is easier to leave than
+    /// to hit, so the manoeuvring in it is found first.
+    /// </remarks>
+    public PlanOutcome Plan(ParkingMap map, ParkingMap tight, GroundPose start, GroundPose goal, DrivePath into, bool backwards = false)
     {
         Expansions = 0;
-        if (map.Collides(goal))
+        if (tight.Collides(goal))
         {
             return PlanOutcome.GOAL_BLOCKED;
         }
-        bool escaping = map.Collides(start);
-        if (escaping && tight.Collides(start))
+        if (tight.Collides(start))
         {
             return PlanOutcome.START_BLOCKED;
         }
+        if (backwards)
+        {
+            (start, goal) = (goal, start);
+        }
+        reversed = backwards;
+        escapeStart = map.Collides(start);
+        escapeGoal = false;
+        target = goal;
         float radius = 1f / (map.Car.MaxCurvature * curvatureShare);
         PrepareGrid(map, goal);
         if (!NearReachable(start))
@@ -121,16 +138,16 @@ public sealed class HybridSearch
             GroundPose pose = nodePose[node];
             float left = HolonomicAt(pose);
             bool tryFinish = left < 5f || (left < 14f && Expansions % 4 == 0) || node == first;
-            if (tryFinish && TryFinish(map, tight, escaping, node, goal, radius, words, into))
+            if (tryFinish && TryFinish(map, tight, node, goal, radius, words, into))
             {
                 return PlanOutcome.FOUND;
             }
-            Expand(map, tight, escaping, node, goal, radius);
+            Expand(map, tight, node, goal, radius);
         }
         return PlanOutcome.NO_WAY;
     }
 
-    private void Expand(ParkingMap map, ParkingMap tight, bool escaping, int node, GroundPose goal, float radius)
+    private void Expand(ParkingMap map, ParkingMap tight, int node, GroundPose goal, float radius)
     {
         GroundPose pose = nodePose[node];
         float kappa = 1f / radius;
@@ -149,8 +166,7 @@ public sealed class HybridSearch
                 {
                     end = pose.Drive(curvature, length * i / samples);
                     fromStart += STEP / samples;
-                    ParkingMap check = escaping && fromStart < escapeDistance ? tight : map;
-                    if (check.Collides(end))
+                    if (MapAt(map, tight, end, fromStart).Collides(end))
                     {
                         blocked = true;
                         break;
@@ -191,6 +207,20 @@ public sealed class HybridSearch
         }
     }
 
+    /// <summary>The tight map serves near a start or a goal that stands closer than the normal margin to something.</summary>
+    private ParkingMap MapAt(ParkingMap map, ParkingMap tight, GroundPose p, float fromStart)
+    {
+        if (escapeStart && fromStart < escapeDistance)
+        {
+            return tight;
+        }
+        if (escapeGoal && Vector2.DistanceSquared(p.Position, target.Position) < escapeDistance * escapeDistance)
+        {
+            return tight;
+        }
+        return map;
+    }
+
     private float Estimate(GroundPose pose, GroundPose goal, float radius)
     {
         float holo = HolonomicAt(pose);
@@ -202,22 +232,22 @@ public sealed class HybridSearch
         return holo < 12f ? MathF.Max(holo, CurveWords.CheapestCost(pose, goal, radius, costs)) : holo;
     }
 
-    private bool TryFinish(ParkingMap map, ParkingMap tight, bool escaping, int node, GroundPose goal, float radius, Span<CurveWord> words, DrivePath into)
+    private bool TryFinish(ParkingMap map, ParkingMap tight, int node, GroundPose goal, float radius, Span<CurveWord> words, DrivePath into)
     {
         GroundPose pose = nodePose[node];
         int n = CurveWords.All(pose, goal, radius, costs, words);
         for (int w = 0; w < n && w < 3; w++)
         {
-            if (CurveFree(map, tight, escaping, nodeFromStart[node], pose, words[w], radius))
+            if (CurveFree(map, tight, nodeFromStart[node], pose, words[w], radius))
             {
-                Build(node, words[w], radius, into);
+                Build(map, tight, node, words[w], radius, into);
                 return true;
             }
         }
         return false;
     }
 
-    private bool CurveFree(ParkingMap map, ParkingMap tight, bool escaping, float fromStart, GroundPose from, in CurveWord word, float radius)
+    private bool CurveFree(ParkingMap map, ParkingMap tight, float fromStart, GroundPose from, in CurveWord word, float radius)
     {
         GroundPose p = from;
         for (int i = 0; i < 3; i++)
@@ -233,8 +263,7 @@ public sealed class HybridSearch
             {
                 GroundPose q = p.Drive(curvature, length * k / samples);
                 fromStart += MathF.Abs(length) / samples;
-                ParkingMap check = escaping && fromStart < escapeDistance ? tight : map;
-                if (check.Collides(q))
+                if (MapAt(map, tight, q, fromStart).Collides(q))
                 {
                     return false;
                 }
@@ -244,22 +273,93 @@ public sealed class HybridSearch
         return true;
     }
 
-    private void Build(int last, in CurveWord word, float radius, DrivePath into)
+    private void Build(ParkingMap map, ParkingMap tight, int last, in CurveWord word, float radius, DrivePath into)
     {
         chain.Clear();
         for (int n = last; n >= 0; n = nodeParent[n])
         {
             chain.Add(n);
         }
-        into.Begin(nodePose[chain[^1]]);
-        for (int i = chain.Count - 2; i >= 0; i--)
+        chain.Reverse();
+        Shorten(map, tight, word, radius);
+        if (!reversed)
         {
-            int n = chain[i];
-            into.Extend(nodeCurvature[n], nodeLength[n]);
+            into.Begin(nodePose[chain[0]]);
+            foreach (Vector2 piece in pieces)
+            {
+                into.Extend(piece.X, piece.Y);
+            }
+            return;
         }
-        for (int i = 0; i < 3; i++)
+        // Driven the other way round: the same arcs, last first, each backwards.
+        into.Begin(target);
+        for (int i = pieces.Count - 1; i >= 0; i--)
         {
-            into.Extend(word.Side(i) / radius, word.Length(i));
+            into.Extend(pieces[i].X, -pieces[i].Y);
+        }
+    }
+
+    /// <summary>
+    /// The search's way zigzags from its coarse steering choices; stretches of it are replaced by a
+    /// single curve way where one is free and no dearer, greedily from the start, the farthest first.
+    /// Fills <see cref="pieces"/> with (curvature, signed length) from the search's start on.
+    /// </summary>
+    private void Shorten(ParkingMap map, ParkingMap tight, in CurveWord finish, float radius)
+    {
+        pieces.Clear();
+        int m = chain.Count;
+        // Points 0..m-1 are the chain's nodes, point m the goal.
+        Span<CurveWord> words = stackalloc CurveWord[12];
+        int i = 0;
+        while (i < m)
+        {
+            int reached = -1;
+            GroundPose from = nodePose[chain[i]];
+            for (int j = Math.Min(m, i + 40); j >= i + 2; j--)
+            {
+                GroundPose to = j == m ? target : nodePose[chain[j]];
+                float budget = (j == m ? nodeG[chain[m - 1]] + finish.Cost : nodeG[chain[j]]) - nodeG[chain[i]] + 0.01f;
+                int n = CurveWords.All(from, to, radius, costs, words);
+                for (int w = 0; w < n && words[w].Cost <= budget; w++)
+                {
+                    if (CurveFree(map, tight, nodeFromStart[chain[i]], from, words[w], radius))
+                    {
+                        AddWord(words[w], radius);
+                        reached = j;
+                        break;
+                    }
+                }
+                if (reached >= 0)
+                {
+                    break;
+                }
+            }
+            if (reached >= 0)
+            {
+                i = reached;
+                continue;
+            }
+            if (i == m - 1)
+            {
+                AddWord(finish, radius);
+            }
+            else
+            {
+                int next = chain[i + 1];
+                pieces.Add(new Vector2(nodeCurvature[next], nodeLength[next]));
+            }
+            i++;
+        }
+    }
+
+    private void AddWord(in CurveWord w, float radius)
+    {
+        for (int k = 0; k < 3; k++)
+        {
+            if (MathF.Abs(w.Length(k)) > 1e-4f)
+            {
+                pieces.Add(new Vector2(w.Side(k) / radius, w.Length(k)));
+            }
         }
     }
 

@@ -11,7 +11,11 @@ public sealed class ParkingPlanner
     public static readonly float[] MARGINS = [0.3f, 0.2f, 0.12f, 0.06f];
 
     /// <summary>The margin kept while leaving a start that stands closer than the normal one.</summary>
-    public const float TIGHT_MARGIN = 0.02f;
+    public const float TIGHT_MARGIN = 0.06f;
+
+    /// <summary>Search steps allowed at each margin ahead from the start and back from the bay.</summary>
+    public const int FORWARD_STEPS = 60000;
+    public const int BACKWARD_STEPS = 60000;
 
     private readonly HybridSearch search = new();
     private readonly ParkingMap?[] maps = new ParkingMap?[MARGINS.Length];
@@ -27,6 +31,12 @@ public sealed class ParkingPlanner
 
     public int BoxCount => boxCount;
 
+    /// <summary>The last plan was found from the bay outward.</summary>
+    public bool Backwards { get; private set; }
+
+    /// <summary>Search steps the last plan took over all the margins it tried.</summary>
+    public int Expansions { get; private set; }
+
     /// <summary>Forgets the level read, so the next plan reads it again (after the level was edited).</summary>
     public void Forget()
     {
@@ -41,13 +51,25 @@ public sealed class ParkingPlanner
             Read(levelRoot, body);
         }
         PlanOutcome outcome = PlanOutcome.NO_WAY;
-        for (int i = 0; i < maps.Length; i++)
+        Expansions = 0;
+        // Ahead from the start first, then, for the bays that need manoeuvring, out of the bay back to the start.
+        for (int pass = 0; pass < 2; pass++)
         {
-            outcome = search.Plan(maps[i]!, tight!, start, goal, into);
-            if (outcome == PlanOutcome.FOUND)
+            search.maxExpansions = pass == 0 ? FORWARD_STEPS : BACKWARD_STEPS;
+            for (int i = pass; i < maps.Length; i++)
             {
-                MarginUsed = MARGINS[i];
-                return outcome;
+                outcome = search.Plan(maps[i]!, tight!, start, goal, into, backwards: pass == 1);
+                Expansions += search.Expansions;
+                if (outcome == PlanOutcome.FOUND)
+                {
+                    MarginUsed = MARGINS[i];
+                    Backwards = pass == 1;
+                    return outcome;
+                }
+                if (outcome != PlanOutcome.NO_WAY)
+                {
+                    return outcome;
+                }
             }
         }
         return outcome;

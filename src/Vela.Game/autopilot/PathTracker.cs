@@ -68,6 +68,19 @@ public sealed class PathTracker
 
     public float LateralError { get; private set; }
 
+    /// <summary>The largest lateral error since the drive began, metres.</summary>
+    public float MaxLateralError { get; private set; }
+
+    /// <summary>Pure pursuit (true) or the curvature law with feed-forward (false).</summary>
+    public bool usePursuit;
+
+    /// <summary>Gains of the curvature law: per metre of lateral error (1/m²) and per radian of heading error (1/m).</summary>
+    public float lateralGain = 1.2f;
+    public float headingGain = 2.2f;
+
+    /// <summary>How far ahead (metres) the path's curvature is taken, for the few hundredths of a second the car takes to answer.</summary>
+    public float curvaturePreview = 0.15f;
+
     public float HeadingError { get; private set; }
 
     public void Start(DrivePath drive, CarBody car)
@@ -77,6 +90,7 @@ public sealed class PathTracker
         nearest = 0;
         integral = 0f;
         stopping = false;
+        MaxLateralError = 0f;
         wheelbase = car.Wheelbase;
         maxSteer = car.MaxSteerDegrees * Mathf.DEG_TO_RAD;
     }
@@ -112,7 +126,8 @@ public sealed class PathTracker
             return TrackState.OFF_PATH;
         }
 
-        command.Steer = SteerFor(p, car, first, last, dir, MathF.Abs(travel), remaining);
+        MaxLateralError = MathF.Max(MaxLateralError, MathF.Abs(LateralError));
+        command.Steer = usePursuit ? SteerFor(p, car, first, last, dir, MathF.Abs(travel), remaining) : SteerByFeedback(p, dir, last);
 
         if (remaining <= arriveTolerance)
         {
@@ -202,6 +217,30 @@ public sealed class PathTracker
         }
         float curvature = dir * travelCurvature;
         float angle = MathF.Atan(curvature * wheelbase);
+        return Math.Clamp(angle / maxSteer, -1f, 1f);
+    }
+
+    /// <summary>
+    /// The curvature law about the rear axle, in the frame of the way the car moves: the path's own
+    /// curvature, corrected by the heading error and the lateral error (a critically damped pull back
+    /// onto the path over a few metres). The rear axle's motion is the same ahead and backwards, so
+    /// one law serves both.
+    /// </summary>
+    private float SteerByFeedback(DrivePath p, int dir, int last)
+    {
+        int ahead = nearest;
+        float preview = p.Travelled(nearest) + curvaturePreview;
+        while (ahead < last && p.Travelled(ahead) < preview)
+        {
+            ahead++;
+        }
+        float pathCurvature = dir * p.Curvature(ahead);
+        float e = dir * LateralError;
+        float theta = HeadingError;
+        float sinc = MathF.Abs(theta) < 1e-3f ? 1f : MathF.Sin(theta) / theta;
+        float denominator = MathF.Max(1f - pathCurvature * e, 0.2f);
+        float travelCurvature = pathCurvature * MathF.Cos(theta) / denominator - headingGain * theta - lateralGain * e * sinc;
+        float angle = MathF.Atan(dir * travelCurvature * wheelbase);
         return Math.Clamp(angle / maxSteer, -1f, 1f);
     }
 
