@@ -1,7 +1,10 @@
 namespace Vela.Autopilot;
 
-/// <summary>One rectangle of a car's contact shape in the frame of its rear axle: x to the right, z forward, metres.</summary>
-public readonly record struct BodyPart(float X, float Z, float HalfX, float HalfZ);
+/// <summary>
+/// One box of a car's contact shape in the frame of its rear axle: x to the right, z forward, and the
+/// heights it spans above the ground, metres. A kerb lower than the body meets only the tyres.
+/// </summary>
+public readonly record struct BodyPart(float X, float Z, float HalfX, float HalfZ, float Bottom, float Top);
 
 /// <summary>
 /// What the planner needs of a car: wheelbase, tightest curvature and its contact outline, all read
@@ -28,6 +31,13 @@ public sealed class CarBody
             reach = MathF.Max(reach, MathF.Sqrt(Sq(MathF.Abs(p.X) + p.HalfX) + Sq(MathF.Abs(p.Z) + p.HalfZ)));
         }
         Reach = reach;
+        BodyPart b = Parts[0];
+        Covered = new bool[Parts.Length];
+        for (int i = 1; i < Parts.Length; i++)
+        {
+            BodyPart p = Parts[i];
+            Covered[i] = MathF.Abs(p.X - b.X) + p.HalfX <= b.HalfX + 1e-3f && MathF.Abs(p.Z - b.Z) + p.HalfZ <= b.HalfZ + 1e-3f;
+        }
         // The main box (the first, the longest) gives the width the car's centre line keeps from anything.
         halfWidth = Parts[0].HalfX;
         HalfWidth = halfWidth;
@@ -48,6 +58,9 @@ public sealed class CarBody
 
     /// <summary>The body box first, then the parts sticking out of it (mirrors).</summary>
     public BodyPart[] Parts { get; }
+
+    /// <summary>Part i lies within the body's outline (the tyres): it needs a test only against what passes under the body.</summary>
+    public bool[] Covered { get; }
 
     /// <summary>Farthest corner of the outline from the rear axle, metres.</summary>
     public float Reach { get; }
@@ -89,35 +102,22 @@ public sealed class CarBody
         }
         front /= nf;
         rear /= nr;
-        var parts = new List<BodyPart>();
-        float top = 0f;
-        AddPart(root, main, rear, parts, ref top);
-        BodyPart body = parts[0];
+        var parts = new List<BodyPart> { PartOf(root, main, rear) };
         foreach (BoxCollider box in main.SceneObject.GetComponents<BoxCollider>())
         {
-            if (box == main || !box.isTrigger)
+            if (box != main && box.isTrigger)
             {
-                continue;
-            }
-            var added = new List<BodyPart>();
-            AddPart(root, box, rear, added, ref top);
-            BodyPart p = added[0];
-            // The tyres lie inside the body's outline; only what sticks out (the mirrors) needs a test of its own.
-            bool inside = MathF.Abs(p.X - body.X) + p.HalfX <= body.HalfX + 1e-3f && MathF.Abs(p.Z - body.Z) + p.HalfZ <= body.HalfZ + 1e-3f;
-            if (!inside)
-            {
-                parts.Add(p);
+                parts.Add(PartOf(root, box, rear));
             }
         }
-        return new CarBody(front - rear, physics.maxSteerAngle, rear, top, parts);
+        return new CarBody(front - rear, physics.maxSteerAngle, rear, parts.Max(p => p.Top), parts);
     }
 
-    private static void AddPart(Transform root, BoxCollider box, float rearZ, List<BodyPart> into, ref float top)
+    private static BodyPart PartOf(Transform root, BoxCollider box, float rearZ)
     {
         box.GetWorldBox(out Vector3 centre, out _, out Vector3 half);
         Vector3 local = root.InverseTransformPoint(centre);
-        into.Add(new BodyPart(local.X, local.Z - rearZ, half.X, half.Z));
-        top = MathF.Max(top, local.Y + half.Y);
+        return new BodyPart(local.X, local.Z - rearZ, half.X, half.Z, local.Y - half.Y, local.Y + half.Y);
     }
 
     private static float Sq(float v) => v * v;

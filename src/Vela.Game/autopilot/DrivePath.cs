@@ -13,6 +13,7 @@ public sealed class DrivePath
     private float[] curvatures = new float[256];
     private sbyte[] directions = new sbyte[256];
     private float[] travelled = new float[256];
+    private float[] speedCaps = new float[256];
     private readonly List<int> pieceStarts = new();
 
     public int Count { get; private set; }
@@ -25,6 +26,11 @@ public sealed class DrivePath
 
     /// <summary>Distance along the drive from its start to point <paramref name="i"/>, metres (always growing).</summary>
     public float Travelled(int i) => travelled[i];
+
+    /// <summary>The fastest the car should pass point <paramref name="i"/>, m/s (infinite where nothing is close).</summary>
+    public float SpeedCap(int i) => speedCaps[i];
+
+    public void SetSpeedCap(int i, float cap) => speedCaps[i] = cap;
 
     public int PieceCount => pieceStarts.Count;
 
@@ -89,11 +95,13 @@ public sealed class DrivePath
             Array.Resize(ref curvatures, Count * 2);
             Array.Resize(ref directions, Count * 2);
             Array.Resize(ref travelled, Count * 2);
+            Array.Resize(ref speedCaps, Count * 2);
         }
         poses[Count] = p;
         curvatures[Count] = curvature;
         directions[Count] = (sbyte)dir;
         travelled[Count] = s;
+        speedCaps[Count] = float.PositiveInfinity;
         Count++;
     }
 }

@@ -26,6 +26,12 @@ public sealed class HybridSearch
     /// <summary>Length of one motion piece, metres: a little more than a cell's diagonal, so each piece leaves its cell.</summary>
     public const float STEP = 0.75f;
 
+    /// <summary>The shorter move tried near the search's start, metres: it still turns the heading by a step at full lock.</summary>
+    public const float MANOEUVRE_STEP = 0.5f;
+
+    /// <summary>Shorter moves are tried this close to where the search began, metres.</summary>
+    public float manoeuvreRadius = 4f;
+
     /// <summary>Collision samples along a piece or a finishing curve, metres apart.</summary>
     public const float CHECK_SPACING = 0.2f;
 
@@ -152,20 +158,24 @@ public sealed class HybridSearch
         GroundPose pose = nodePose[node];
         float kappa = 1f / radius;
         int parentDir = Math.Sign(nodeLength[node]);
-        for (int dir = 1; dir >= -1; dir -= 2)
+        // Close to where the search began (a tight bay, when it began there) shorter moves fit too.
+        bool close = Vector2.DistanceSquared(pose.Position, nodePose[0].Position) < manoeuvreRadius * manoeuvreRadius;
+        for (int move = 0; move < (close ? 4 : 2); move++)
         {
+            int dir = (move & 1) == 0 ? 1 : -1;
+            float step = move < 2 ? STEP : MANOEUVRE_STEP;
             foreach (float share in STEER_SHARES)
             {
                 float curvature = share * kappa;
-                float length = dir * STEP;
-                int samples = (int)MathF.Ceiling(STEP / CHECK_SPACING);
+                float length = dir * step;
+                int samples = (int)MathF.Ceiling(step / CHECK_SPACING);
                 float fromStart = nodeFromStart[node];
                 bool blocked = false;
                 GroundPose end = pose;
                 for (int i = 1; i <= samples; i++)
                 {
                     end = pose.Drive(curvature, length * i / samples);
-                    fromStart += STEP / samples;
+                    fromStart += step / samples;
                     if (MapAt(map, tight, end, fromStart).Collides(end))
                     {
                         blocked = true;

@@ -1,7 +1,7 @@
 namespace Vela.Autopilot;
 
 /// <summary>The ground footprint of one solid thing: a rectangle with its centre, its unit x axis and half sizes (metres).</summary>
-public readonly record struct ObstacleBox(Vector2 Centre, Vector2 AxisX, float HalfX, float HalfZ, string Label)
+public readonly record struct ObstacleBox(Vector2 Centre, Vector2 AxisX, float HalfX, float HalfZ, string Label, float Bottom = 0f, float Top = 10f)
 {
     public Vector2 AxisZ => new(-AxisX.Y, AxisX.X);
 

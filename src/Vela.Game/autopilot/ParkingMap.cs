@@ -12,6 +12,9 @@ public sealed class ParkingMap
     /// <summary>Side of a lookup cell, metres.</summary>
     private const float LOOKUP_CELL = 1f;
 
+    /// <summary>Room kept between the heights of a car part and of a box, metres.</summary>
+    public const float HEIGHT_MARGIN = 0.1f;
+
     private readonly ObstacleBox[] boxes;
     private readonly int columns;
     private readonly int rows;
@@ -106,13 +109,13 @@ public sealed class ParkingMap
             if (MathF.Abs(ay.Y) > 0.999f)
             {
                 var axis = Vector2.Normalize(new Vector2(ax.X, ax.Z));
-                list.Add(new ObstacleBox(new Vector2(centre.X, centre.Z), axis, half.X, half.Z, box.SceneObject.Name));
+                list.Add(new ObstacleBox(new Vector2(centre.X, centre.Z), axis, half.X, half.Z, box.SceneObject.Name, centre.Y - ey, centre.Y + ey));
             }
             else
             {
                 float ex = MathF.Abs(ax.X) * half.X + MathF.Abs(ay.X) * half.Y + MathF.Abs(az.X) * half.Z;
                 float ez = MathF.Abs(ax.Z) * half.X + MathF.Abs(ay.Z) * half.Y + MathF.Abs(az.Z) * half.Z;
-                list.Add(ObstacleBox.Axial(centre.X, centre.Z, ex, ez, box.SceneObject.Name));
+                list.Add(ObstacleBox.Axial(centre.X, centre.Z, ex, ez, box.SceneObject.Name) with { Bottom = centre.Y - ey, Top = centre.Y + ey });
             }
         }
         return (list, minX, minZ, maxX, maxZ);
@@ -134,12 +137,18 @@ public sealed class ParkingMap
         Vector2 right = pose.Right;
         int cell = r * columns + c;
         BodyPart[] parts = Car.Parts;
+        bool[] covered = Car.Covered;
         for (int k = cellStart[cell]; k < cellStart[cell + 1]; k++)
         {
             ref readonly ObstacleBox box = ref boxes[cellItems[k]];
             for (int p = 0; p < parts.Length; p++)
             {
                 BodyPart part = parts[p];
+                // The body dips on its springs when braking and turning: heights count with some room.
+                if (part.Bottom - HEIGHT_MARGIN >= box.Top || part.Top + HEIGHT_MARGIN <= box.Bottom || (covered[p] && box.Top > parts[0].Bottom - HEIGHT_MARGIN))
+                {
+                    continue;
+                }
                 Vector2 centre = pose.Position + right * part.X + f * part.Z;
                 if (Overlap(centre, right, f, part.HalfX + Margin, part.HalfZ + Margin, box))
                 {

@@ -17,6 +17,9 @@ public sealed class ParkingPlanner
     public const int FORWARD_STEPS = 60000;
     public const int BACKWARD_STEPS = 60000;
 
+    /// <summary>Speed near obstacles, m/s.</summary>
+    public const float CLOSE_SPEED = 0.7f;
+
     private readonly HybridSearch search = new();
     private readonly ParkingMap?[] maps = new ParkingMap?[MARGINS.Length];
     private ParkingMap? tight;
@@ -62,6 +65,7 @@ public sealed class ParkingPlanner
                 Expansions += search.Expansions;
                 if (outcome == PlanOutcome.FOUND)
                 {
+                    CapSpeeds(into);
                     MarginUsed = MARGINS[i];
                     Backwards = pass == 1;
                     return outcome;
@@ -73,6 +77,19 @@ public sealed class ParkingPlanner
             }
         }
         return outcome;
+    }
+
+    /// <summary>Where the drive passes closer to something than the widest margin, the car goes slowly, to stay on its line.</summary>
+    private void CapSpeeds(DrivePath drive)
+    {
+        ParkingMap roomy = maps[0]!;
+        for (int i = 0; i < drive.Count; i++)
+        {
+            if (roomy.Collides(drive.Pose(i)))
+            {
+                drive.SetSpeedCap(i, CLOSE_SPEED);
+            }
+        }
     }
 
     private void Read(SceneObject levelRoot, CarBody body)

@@ -75,8 +75,8 @@ public sealed class PathTracker
     public bool usePursuit;
 
     /// <summary>Gains of the curvature law: per metre of lateral error (1/m²) and per radian of heading error (1/m).</summary>
-    public float lateralGain = 1.2f;
-    public float headingGain = 2.2f;
+    public float lateralGain = 2f;
+    public float headingGain = 3f;
 
     /// <summary>How far ahead (metres) the path's curvature is taken, for the few hundredths of a second the car takes to answer.</summary>
     public float curvaturePreview = 0.15f;
@@ -249,12 +249,14 @@ public sealed class PathTracker
         float cruise = dir > 0 ? forwardSpeed : reverseSpeed;
         // The tightest arc within the next two metres sets the pace.
         float tight = 0f;
+        float cap = cruise;
         int last = p.PieceEnd(piece);
         for (int i = nearest; i <= last && p.Travelled(i) - p.Travelled(nearest) < 2f; i += 2)
         {
             tight = MathF.Max(tight, MathF.Abs(p.Curvature(i)));
+            cap = MathF.Min(cap, p.SpeedCap(i));
         }
-        float v = tight > 1e-3f ? MathF.Min(cruise, MathF.Sqrt(lateralAcceleration / tight)) : cruise;
+        float v = tight > 1e-3f ? MathF.Min(cap, MathF.Sqrt(lateralAcceleration / tight)) : cap;
         float stop = finalCreep + MathF.Sqrt(2f * stopDeceleration * MathF.Max(remaining - arriveTolerance, 0f));
         return MathF.Min(v, stop);
     }
