@@ -117,6 +117,7 @@ public partial class GameController : Behaviour
 
     public void RestartLevel()
     {
+        StopShowing();
         levelFinished = false;
         screenShotSettings.SetActive(false);
         Session.Restart();
@@ -178,6 +179,7 @@ public partial class GameController : Behaviour
     /// <summary>Removes the level, the car and the controls (at the end of the frame); the old level's events stop at once.</summary>
     public void ClearLevel()
     {
+        StopShowing();
         Session.Clear();
         Mirror();
     }
@@ -263,14 +265,15 @@ public partial class GameController : Behaviour
     {
         levelFinished = true;
         AskForAd();
-        if (PlayerInfo.LevelReached < CurrentLevelIndex + 1 && !PlayerInfo.IsAdmin)
+        // A level the autopilot parked ("Show me") is shown, not completed.
+        if (PlayerInfo.LevelReached < CurrentLevelIndex + 1 && !PlayerInfo.IsAdmin && !Session.Assisted)
         {
             PlayerInfo.LevelReached = CurrentLevelIndex + 1;
         }
         if (levelTimeText.IsAlive())
         {
             levelTime = Session.LevelSeconds;
-            levelTimeText!.Value = FormatLevelTime(levelTime);
+            levelTimeText!.Value = Session.Assisted ? "SHOWN, NOT COUNTED" : FormatLevelTime(levelTime);
         }
         Session.ShowResult(parked: true);
         cameraController?.ChangeCameraMode((int)GameCameraController.CameraMode.TP_Main);
