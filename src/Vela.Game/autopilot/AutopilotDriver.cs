@@ -36,6 +36,9 @@ public sealed class AutopilotDriver : Behaviour
 
     public AutopilotState State { get; private set; } = AutopilotState.DRIVING;
 
+    /// <summary>What the autopilot holds on the controls now.</summary>
+    public AutopilotInputMode Controls => mode;
+
     /// <summary>Why the autopilot stopped, in words; empty while it drives or when it parked.</summary>
     public string Message { get; private set; } = string.Empty;
 

@@ -31,6 +31,13 @@ public sealed class CarBody
             reach = MathF.Max(reach, MathF.Sqrt(Sq(MathF.Abs(p.X) + p.HalfX) + Sq(MathF.Abs(p.Z) + p.HalfZ)));
         }
         Reach = reach;
+        MiddleAhead = Parts[0].Z;
+        float middleReach = 0f;
+        foreach (BodyPart p in Parts)
+        {
+            middleReach = MathF.Max(middleReach, MathF.Sqrt(Sq(MathF.Abs(p.X) + p.HalfX) + Sq(MathF.Abs(p.Z - MiddleAhead) + p.HalfZ)));
+        }
+        MiddleReach = middleReach;
         BodyPart b = Parts[0];
         Covered = new bool[Parts.Length];
         for (int i = 1; i < Parts.Length; i++)
@@ -61,6 +68,12 @@ public sealed class CarBody
 
     /// <summary>Part i lies within the body's outline (the tyres): it needs a test only against what passes under the body.</summary>
     public bool[] Covered { get; }
+
+    /// <summary>The middle of the body box, ahead of the rear axle, metres.</summary>
+    public float MiddleAhead { get; }
+
+    /// <summary>Farthest corner of the outline from the middle of the body box, metres.</summary>
+    public float MiddleReach { get; }
 
     /// <summary>Farthest corner of the outline from the rear axle, metres.</summary>
     public float Reach { get; }

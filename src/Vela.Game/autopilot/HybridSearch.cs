@@ -257,28 +257,42 @@ public sealed class HybridSearch
         return false;
     }
 
+    /// <summary>
+    /// Whether the car touches nothing along the way: a coarse pass over every fourth sample first, where
+    /// most ways that touch something are caught, then the samples between.
+    /// </summary>
     private bool CurveFree(ParkingMap map, ParkingMap tight, float fromStart, GroundPose from, in CurveWord word, float radius)
     {
-        GroundPose p = from;
-        for (int i = 0; i < 3; i++)
+        for (int pass = 0; pass < 2; pass++)
         {
-            float length = word.Length(i);
-            if (MathF.Abs(length) < 1e-4f)
+            GroundPose p = from;
+            float travelled = fromStart;
+            for (int i = 0; i < 3; i++)
             {
-                continue;
-            }
-            float curvature = word.Side(i) / radius;
-            int samples = Math.Max(1, (int)MathF.Ceiling(MathF.Abs(length) / CHECK_SPACING));
-            for (int k = 1; k <= samples; k++)
-            {
-                GroundPose q = p.Drive(curvature, length * k / samples);
-                fromStart += MathF.Abs(length) / samples;
-                if (MapAt(map, tight, q, fromStart).Collides(q))
+                float length = word.Length(i);
+                if (MathF.Abs(length) < 1e-4f)
                 {
-                    return false;
+                    continue;
                 }
+                float curvature = word.Side(i) / radius;
+                int samples = Math.Max(1, (int)MathF.Ceiling(MathF.Abs(length) / CHECK_SPACING));
+                for (int k = 1; k <= samples; k++)
+                {
+                    bool coarse = k % 4 == 0 || k == samples;
+                    if (coarse != (pass == 0))
+                    {
+                        continue;
+                    }
+                    GroundPose q = p.Drive(curvature, length * k / samples);
+                    float along = travelled + MathF.Abs(length) * k / samples;
+                    if (MapAt(map, tight, q, along).Collides(q))
+                    {
+                        return false;
+                    }
+                }
+                travelled += MathF.Abs(length);
+                p = p.Drive(curvature, length);
             }
-            p = p.Drive(curvature, length);
         }
         return true;
     }

@@ -20,6 +20,7 @@ public sealed class ParkingMap
     private readonly int rows;
     private readonly int[] cellStart;
     private readonly int[] cellItems;
+    private readonly float[] radii;
 
     public ParkingMap(IReadOnlyList<ObstacleBox> boxes, float minX, float minZ, float maxX, float maxZ, CarBody car, float margin)
     {
@@ -52,6 +53,11 @@ public sealed class ParkingMap
             }
         }
         cellStart[^1] = items.Count;
+        radii = new float[this.boxes.Length];
+        for (int i = 0; i < radii.Length; i++)
+        {
+            radii[i] = MathF.Sqrt(this.boxes[i].HalfX * this.boxes[i].HalfX + this.boxes[i].HalfZ * this.boxes[i].HalfZ);
+        }
         cellItems = items.ToArray();
     }
 
@@ -136,11 +142,18 @@ public sealed class ParkingMap
         Vector2 f = pose.Forward;
         Vector2 right = pose.Right;
         int cell = r * columns + c;
+        Vector2 middle = pose.Position + f * Car.MiddleAhead;
+        float reach = Car.MiddleReach + Margin;
         BodyPart[] parts = Car.Parts;
         bool[] covered = Car.Covered;
         for (int k = cellStart[cell]; k < cellStart[cell + 1]; k++)
         {
             ref readonly ObstacleBox box = ref boxes[cellItems[k]];
+            float apart = reach + radii[cellItems[k]];
+            if (Vector2.DistanceSquared(box.Centre, middle) > apart * apart)
+            {
+                continue;
+            }
             for (int p = 0; p < parts.Length; p++)
             {
                 BodyPart part = parts[p];

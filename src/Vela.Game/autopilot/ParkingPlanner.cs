@@ -21,6 +21,7 @@ public sealed class ParkingPlanner
     public const float CLOSE_SPEED = 0.7f;
 
     private readonly HybridSearch search = new();
+    private readonly System.Text.StringBuilder attempts = new();
     private readonly ParkingMap?[] maps = new ParkingMap?[MARGINS.Length];
     private ParkingMap? tight;
     private SceneObject? level;
@@ -36,6 +37,9 @@ public sealed class ParkingPlanner
 
     /// <summary>The last plan was found from the bay outward.</summary>
     public bool Backwards { get; private set; }
+
+    /// <summary>What the last plan tried: direction, margin and search steps of each search.</summary>
+    public string Attempts => attempts.ToString().Trim();
 
     /// <summary>Search steps the last plan took over all the margins it tried.</summary>
     public int Expansions { get; private set; }
@@ -55,6 +59,7 @@ public sealed class ParkingPlanner
         }
         PlanOutcome outcome = PlanOutcome.NO_WAY;
         Expansions = 0;
+        attempts.Clear();
         // Ahead from the start first, then, for the bays that need manoeuvring, out of the bay back to the start.
         for (int pass = 0; pass < 2; pass++)
         {
@@ -63,6 +68,8 @@ public sealed class ParkingPlanner
             {
                 outcome = search.Plan(maps[i]!, tight!, start, goal, into, backwards: pass == 1);
                 Expansions += search.Expansions;
+                attempts.Append(pass == 1 ? " back " : " ahead ").Append(MARGINS[i].ToString("0.00", System.Globalization.CultureInfo.InvariantCulture))
+                    .Append(": ").Append(search.Expansions);
                 if (outcome == PlanOutcome.FOUND)
                 {
                     CapSpeeds(into);

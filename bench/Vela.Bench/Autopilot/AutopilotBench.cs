@@ -1,0 +1,219 @@
+using System.Diagnostics;
+using Vela.Autopilot;
+using Vela.Engine.Core;
+using Vela.Engine.Hosting;
+using Vela.Levels;
+
+namespace Vela.Bench.Autopilot;
+
+/// <summary>
+/// autopilot: every level with every car the garage offers when the level opens, driven by the
+/// autopilot on the headless host through the physics and the contact rule. Prints how many pairs
+/// parked, the 95th percentile of planning a whole level (every stage, from the start, a cold planner),
+/// the median level time over the level's three-star time when levels carry one, and the bytes the
+/// autopilot's frames allocate beyond the same frames of the same scene driven by a replay of the
+/// autopilot's own pedals, steering and gear (the same car, HUD and camera work, without the autopilot).
+/// Options: --levels N (the first N levels only), --first-and-longest (two cars a level).
+/// </summary>
+public sealed class AutopilotBench : IBenchScenario
+{
+    private const float MAX_SECONDS = 240f;
+
+    public string Name => "autopilot";
+
+    public void Run(string[] args)
+    {
+        int levelCount = LevelFiles.All().Count;
+        bool twoCars = args.Contains("--first-and-longest");
+        int at = Array.IndexOf(args, "--levels");
+        if (at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out int n))
+        {
+            levelCount = Math.Min(levelCount, n);
+        }
+        var planMs = new List<double>();
+        var ratios = new List<double>();
+        var failures = new List<string>();
+        long driveBytes = 0, driveFrames = 0, idleBytes = 0, idleFrames = 0;
+        int pairs = 0, parked = 0;
+        double slowestMs = 0;
+        string slowest = "";
+        for (int level = 0; level < levelCount; level++)
+        {
+            foreach (int car in CarsFor(level, twoCars))
+            {
+                pairs++;
+                // The allocation baseline replays a few of the drives.
+                Result r = RunPair(level, car, replay: car == 0 && level % 5 == 0);
+                planMs.Add(r.PlanMs);
+                if (r.PlanMs > slowestMs)
+                {
+                    slowestMs = r.PlanMs;
+                    slowest = $"level {level + 1} car {CarCatalogue.Sheets[car].Name}";
+                }
+                driveBytes += r.DriveBytes;
+                driveFrames += r.DriveFrames;
+                idleBytes += r.IdleBytes;
+                idleFrames += r.IdleFrames;
+                if (r.Parked)
+                {
+                    parked++;
+                    if (r.TargetSeconds > 0f)
+                    {
+                        ratios.Add(r.Seconds / r.TargetSeconds);
+                    }
+                }
+                else
+                {
+                    failures.Add($"level {level + 1} car {CarCatalogue.Sheets[car].Name}: {r.Message}");
+                }
+            }
+        }
+        foreach (string f in failures)
+        {
+            Console.WriteLine($"not parked: {f}");
+        }
+        planMs.Sort();
+        double driving = driveFrames > 0 ? (double)driveBytes / driveFrames : 0;
+        double idle = idleFrames > 0 ? (double)idleBytes / idleFrames : 0;
+        Console.WriteLine($"autopilot slowest plan: {slowest}, {slowestMs:F0} ms");
+        Console.WriteLine($"autopilot plan ms median: {Percentile(planMs, 0.5):F1}");
+        Console.WriteLine($"autopilot frame bytes driving: {driving:F1}");
+        Console.WriteLine($"autopilot frame bytes replay baseline: {idle:F1}");
+        Console.WriteLine($"autopilot parked: {parked}/{pairs}");
+        Console.WriteLine($"autopilot plan ms p95: {Percentile(planMs, 0.95):F1}");
+        if (ratios.Count > 0)
+        {
+            ratios.Sort();
+            Console.WriteLine($"autopilot time ratio: {Percentile(ratios, 0.5):F2}");
+        }
+        else
+        {
+            Console.WriteLine("autopilot time ratio: n/a");
+        }
+        Console.WriteLine($"autopilot allocated bytes per step: {Math.Max(0.0, driving - idle):F0}");
+    }
+
+    private static IEnumerable<int> CarsFor(int level, bool twoCars)
+    {
+        IReadOnlyList<int> open = CarRoster.Standard.UnlockedFor(level);
+        if (!twoCars)
+        {
+            return open;
+        }
+        int longest = open.OrderByDescending(c => CarCatalogue.Sheets[c].Length).First();
+        return longest == open[0] ? [open[0]] : [open[0], longest];
+    }
+
+    private static double Percentile(List<double> sorted, double q) =>
+        sorted.Count == 0 ? 0 : sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Count) - 1, 0, sorted.Count - 1)];
+
+    private readonly record struct Result(bool Parked, string Message, float Seconds, float TargetSeconds, double PlanMs,
+        long DriveBytes, long DriveFrames, long IdleBytes, long IdleFrames);
+
+    private static Result RunPair(int level, int car, bool replay)
+    {
+        using var host = new HeadlessHost(Clock.FIXED_STEP);
+        CarCatalogue.Register();
+        ControlTemplates.Register();
+        LevelCatalogue.Register();
+        FoundationScenes.RegisterPreloader();
+        GameScenes.Register();
+        Scenes.Register((int)VelaScene.GARAGE, "GARAGE", _ => new SceneObject("Garage stub"));
+        PlayerInfo.SelectedControlType = PlayerInfo.ControlType.ARROWS_RIGHT;
+        PlayerInfo.CurrentCarName = CarCatalogue.Sheets[car].Name;
+        SceneTransaction.Instance.Put(SceneTransaction.LOADING_LEVEL_TAG, level);
+        Scenes.Load((int)VelaScene.GAME);
+        host.Step();
+        host.Step();
+        GameController game = SceneObject.FindAnyOfType<GameController>()!;
+        DrivingSession session = game.Session;
+
+        double planMs = TimePlans(session);
+
+        AutopilotDriver driver = AutopilotDriver.Engage(session, handBackOnKeys: false)!;
+        long driveBytes = 0, driveFrames = 0;
+        var record = new List<(float Steer, float Throttle, float Brake, int Gear, bool Counted)>();
+        float t = 0f;
+        int plans = driver.PlansMade;
+        while (t < MAX_SECONDS && driver.State == AutopilotState.DRIVING && !game.LevelFinished)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            // Planning allocates (once a stage); the steps between plans are what is measured.
+            bool counted = driver.PlansMade == plans && driver.State == AutopilotState.DRIVING && !game.LevelFinished;
+            if (counted)
+            {
+                driveBytes += used;
+                driveFrames++;
+            }
+            AutopilotInputMode c = driver.Controls;
+            record.Add((c.steer, c.throttle, c.brake, session.Gear, counted));
+            plans = driver.PlansMade;
+            t += host.FrameSeconds;
+        }
+        bool ok = game.LevelFinished && !session.Touched;
+        string message = ok ? string.Empty : driver.Message.Length > 0 ? driver.Message : $"not parked after {t:F0} s";
+        float seconds = game.LevelTime > 0f ? game.LevelTime : t;
+        (long idleBytes, long idleFrames) = replay ? Replay(game, session, host, record) : (0L, 0L);
+        return new Result(ok, message, seconds, TargetSeconds(level), planMs, replay ? driveBytes : 0, replay ? driveFrames : 0, idleBytes, idleFrames);
+    }
+
+    /// <summary>The same level again, its controls worked frame by frame as the autopilot worked them, with no autopilot.</summary>
+    private static (long Bytes, long Frames) Replay(GameController game, DrivingSession session, HeadlessHost host, List<(float Steer, float Throttle, float Brake, int Gear, bool Counted)> record)
+    {
+        game.RestartLevel();
+        host.Step();
+        var hands = new AutopilotInputMode();
+        VehicleMobileInput input = session.Input!;
+        InputMode? own = input.currentInput;
+        input.currentInput = hands;
+        long bytes = 0, frames = 0;
+        foreach (var r in record)
+        {
+            hands.steer = r.Steer;
+            hands.throttle = r.Throttle;
+            hands.brake = r.Brake;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            if (session.Gear != r.Gear)
+            {
+                session.SetGear(r.Gear);
+            }
+            host.Step();
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (r.Counted)
+            {
+                bytes += used;
+                frames++;
+            }
+        }
+        input.currentInput = own;
+        return (bytes, frames);
+    }
+
+    /// <summary>A cold planner plans every stage in turn, each from where the last one parks.</summary>
+    private static double TimePlans(DrivingSession session)
+    {
+        LevelController level = session.Level!;
+        CarBody body = CarBody.Of(session.Car!)!;
+        var planner = new ParkingPlanner();
+        var drive = new DrivePath();
+        GroundPose from = GroundPose.Of(session.Car!.Transform, body.RearAxleZ);
+        long began = Stopwatch.GetTimestamp();
+        foreach (Transform point in level.endPoints)
+        {
+            GroundPose goal = BayGoal.For(point.GetComponent<CollidersDetector>()!, body);
+            long t0 = Stopwatch.GetTimestamp();
+            planner.Plan(level.SceneObject, body, from, goal, drive);
+            if (Environment.GetEnvironmentVariable("VELA_BENCH_TRACE") == "1")
+            {
+                Console.WriteLine($"  plan {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:F0} ms: {planner.Attempts}");
+            }
+            from = goal;
+        }
+        return Stopwatch.GetElapsedTime(began).TotalMilliseconds;
+    }
+
+    /// <summary>The level's three-star time in seconds, where the levels carry one; 0 otherwise.</summary>
+    private static float TargetSeconds(int level) => 0f;
+}
