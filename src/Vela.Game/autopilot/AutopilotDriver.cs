@@ -15,12 +15,25 @@ public sealed class AutopilotDriver : Behaviour
     /// <summary>Seconds in P at the end of a drive without the stage counting before it tries again.</summary>
     public const float PARK_WAIT = 0.6f;
 
+    /// <summary>Cruising speeds at the best skill, metres per second.</summary>
+    public const float FORWARD_CRUISE = 3f;
+    public const float REVERSE_CRUISE = 2f;
+
     public DrivingSession? session;
 
     /// <summary>A driving key or a gear change by the player ends the autopilot's turn.</summary>
     public bool handBackOnKeys = true;
 
     public readonly PathTracker tracker = new();
+
+    /// <summary>How well it drives; set before it starts (<see cref="Engage"/> takes one).</summary>
+    public AutopilotSkill skill = AutopilotSkill.Best;
+
+    private Rng? mistakes;
+    private float waitLeft;
+    private int lastPiece = -1;
+    private float mistakeSteer;
+    private float mistakeUntil;
 
     private readonly AutopilotInputMode mode = new();
     private readonly DrivePath drive = new();
@@ -51,7 +64,7 @@ public sealed class AutopilotDriver : Behaviour
     public event Action<AutopilotDriver>? Ended;
 
     /// <summary>Puts the autopilot in the driver's seat of <paramref name="session"/>'s car; null when there is no car to drive.</summary>
-    public static AutopilotDriver? Engage(DrivingSession session, bool handBackOnKeys = true, ParkingPlanner? planner = null)
+    public static AutopilotDriver? Engage(DrivingSession session, bool handBackOnKeys = true, ParkingPlanner? planner = null, AutopilotSkill? skill = null)
     {
         if (!session.Car.IsAlive() || !session.Input.IsAlive() || !session.Level.IsAlive())
         {
@@ -66,6 +79,8 @@ public sealed class AutopilotDriver : Behaviour
         AutopilotDriver driver = session.Car.AddComponent<AutopilotDriver>();
         driver.session = session;
         driver.handBackOnKeys = handBackOnKeys;
+        driver.skill = skill ?? AutopilotSkill.Best;
+        driver.mistakes = new Rng(driver.skill.Seed);
         if (planner != null)
         {
             driver.planner = planner;
@@ -177,6 +192,9 @@ public sealed class AutopilotDriver : Behaviour
             return false;
         }
         tracker.Start(drive, body);
+        tracker.forwardSpeed = FORWARD_CRUISE * skill.SpeedShare;
+        tracker.reverseSpeed = REVERSE_CRUISE * skill.SpeedShare;
+        lastPiece = -1;
         inPark = false;
         parkedFor = 0f;
         return true;
@@ -203,6 +221,28 @@ public sealed class AutopilotDriver : Behaviour
         }
         GroundPose pose = GroundPose.Of(s.Car!.Transform, body!.RearAxleZ);
         TrackState state = tracker.Step(pose, speed, Clock.DeltaTime, out DriveCommand command);
+        if (tracker.Piece != lastPiece && state == TrackState.DRIVING)
+        {
+            StartPiece();
+        }
+        if (waitLeft > 0f && MathF.Abs(speed) < 0.05f)
+        {
+            // A slower driver looks round before each move.
+            waitLeft -= Clock.DeltaTime;
+            Apply(command.Steer, 0f, 1f);
+            return;
+        }
+        if (mistakeSteer != 0f)
+        {
+            if (drive.Travelled(drive.PieceStart(tracker.Piece)) + MathF.Abs(tracker.Progress) < mistakeUntil && drive.SpeedCap(tracker.Nearest) > 10f)
+            {
+                command.Steer = Math.Clamp(command.Steer + mistakeSteer, -1f, 1f);
+            }
+            else
+            {
+                mistakeSteer = 0f;
+            }
+        }
         switch (state)
         {
             case TrackState.ARRIVED:
@@ -232,6 +272,18 @@ public sealed class AutopilotDriver : Behaviour
                 }
                 Apply(command.Steer, command.Throttle, command.Brake);
                 break;
+        }
+    }
+
+    private void StartPiece()
+    {
+        lastPiece = tracker.Piece;
+        waitLeft = skill.ReactionSeconds;
+        mistakeSteer = 0f;
+        if (skill.MistakeChance > 0f && mistakes != null && mistakes.Value < skill.MistakeChance)
+        {
+            mistakeSteer = (mistakes.Value < 0.5f ? -1f : 1f) * AutopilotSkill.MISTAKE_STEER;
+            mistakeUntil = drive.Travelled(drive.PieceStart(tracker.Piece)) + AutopilotSkill.MISTAKE_METRES;
         }
     }
 

@@ -66,6 +66,12 @@ public sealed class PathTracker
 
     public int Piece => piece;
 
+    /// <summary>The point of the drive nearest the car.</summary>
+    public int Nearest => nearest;
+
+    /// <summary>Metres driven along the current piece so far.</summary>
+    public float Progress => path == null ? 0f : path.Travelled(nearest) - path.Travelled(path.PieceStart(piece));
+
     public float LateralError { get; private set; }
 
     /// <summary>The largest lateral error since the drive began, metres.</summary>

@@ -8,10 +8,10 @@ internal static class AutopilotRun
 {
     public readonly record struct Outcome(bool Finished, bool Touched, AutopilotState State, string Message, float Seconds, int Plans, float MaxError);
 
-    public static Outcome Park(ParkingScene scene, float maxSeconds = 240f)
+    public static Outcome Park(ParkingScene scene, float maxSeconds = 240f, AutopilotSkill? skill = null)
     {
         scene.Host.Step();
-        AutopilotDriver driver = AutopilotDriver.Engage(scene.Game.Session, handBackOnKeys: false)!;
+        AutopilotDriver driver = AutopilotDriver.Engage(scene.Game.Session, handBackOnKeys: false, skill: skill)!;
         Assert.NotNull(driver);
         float t = 0f;
         float worst = 0f;
