@@ -13,7 +13,8 @@ namespace Vela.Bench.Autopilot;
 /// the median level time over the level's three-star time when levels carry one, and the bytes the
 /// autopilot's frames allocate beyond the same frames of the same scene driven by a replay of the
 /// autopilot's own pedals, steering and gear (the same car, HUD and camera work, without the autopilot).
-/// Options: --levels N (the first N levels only), --first-and-longest (two cars a level).
+/// Options: --levels N (the first N levels only), --first-and-longest (two cars a level), --plans-only
+/// (time the planning and drive nothing).
 /// </summary>
 public sealed class AutopilotBench : IBenchScenario
 {
@@ -25,6 +26,7 @@ public sealed class AutopilotBench : IBenchScenario
     {
         int levelCount = LevelFiles.All().Count;
         bool twoCars = args.Contains("--first-and-longest");
+        plansOnly = args.Contains("--plans-only");
         int at = Array.IndexOf(args, "--levels");
         if (at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out int n))
         {
@@ -110,6 +112,8 @@ public sealed class AutopilotBench : IBenchScenario
     private readonly record struct Result(bool Parked, string Message, float Seconds, float TargetSeconds, double PlanMs,
         long DriveBytes, long DriveFrames, long IdleBytes, long IdleFrames);
 
+    private static bool plansOnly;
+
     private static Result RunPair(int level, int car, bool replay)
     {
         using var host = new HeadlessHost(Clock.FIXED_STEP);
@@ -129,6 +133,10 @@ public sealed class AutopilotBench : IBenchScenario
         DrivingSession session = game.Session;
 
         double planMs = TimePlans(session);
+        if (plansOnly)
+        {
+            return new Result(true, string.Empty, 0f, 0f, planMs, 0, 0, 0, 0);
+        }
 
         AutopilotDriver driver = AutopilotDriver.Engage(session, handBackOnKeys: false)!;
         long driveBytes = 0, driveFrames = 0;
@@ -197,6 +205,14 @@ public sealed class AutopilotBench : IBenchScenario
         LevelController level = session.Level!;
         CarBody body = CarBody.Of(session.Car!)!;
         var planner = new ParkingPlanner();
+        if (float.TryParse(Environment.GetEnvironmentVariable("VELA_CURVE_RANGE"), System.Globalization.CultureInfo.InvariantCulture, out float range))
+        {
+            planner.Search.curveEstimateRange = range;
+        }
+        if (float.TryParse(Environment.GetEnvironmentVariable("VELA_WEIGHT"), System.Globalization.CultureInfo.InvariantCulture, out float weight))
+        {
+            planner.Search.heuristicWeight = weight;
+        }
         var drive = new DrivePath();
         GroundPose from = GroundPose.Of(session.Car!.Transform, body.RearAxleZ);
         long began = Stopwatch.GetTimestamp();
@@ -207,7 +223,7 @@ public sealed class AutopilotBench : IBenchScenario
             planner.Plan(level.SceneObject, body, from, goal, drive);
             if (Environment.GetEnvironmentVariable("VELA_BENCH_TRACE") == "1")
             {
-                Console.WriteLine($"  plan {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:F0} ms: {planner.Attempts}");
+                Console.WriteLine($"  {level.SceneObject.Name} {session.Car.Name}: plan {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:F0} ms: {planner.Attempts}");
             }
             from = goal;
         }

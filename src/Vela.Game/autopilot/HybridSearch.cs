@@ -48,6 +48,9 @@ public sealed class HybridSearch
 
     public DriveCosts costs = DriveCosts.Standard;
 
+    /// <summary>Within this distance of the goal (metres, round the obstacles) the estimate also weighs the curve to the goal's heading.</summary>
+    public float curveEstimateRange = 12f;
+
     private static readonly float[] STEER_SHARES = [-1f, -0.5f, 0f, 0.5f, 1f];
     private const float STEER_CHANGE_COST = 0.15f;
 
@@ -239,7 +242,7 @@ public sealed class HybridSearch
             return holo;
         }
         // Far off the curve estimate adds little and costs trigonometry; near the goal it knows about heading.
-        return holo < 12f ? MathF.Max(holo, CurveWords.CheapestCost(pose, goal, radius, costs)) : holo;
+        return holo < curveEstimateRange ? MathF.Max(holo, CurveWords.CheapestCost(pose, goal, radius, costs)) : holo;
     }
 
     private bool TryFinish(ParkingMap map, ParkingMap tight, int node, GroundPose goal, float radius, Span<CurveWord> words, DrivePath into)

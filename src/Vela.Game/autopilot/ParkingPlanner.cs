@@ -14,7 +14,7 @@ public sealed class ParkingPlanner
     public const float TIGHT_MARGIN = 0.06f;
 
     /// <summary>Search steps allowed at each margin ahead from the start and back from the bay.</summary>
-    public const int FORWARD_STEPS = 60000;
+    public const int FORWARD_STEPS = 30000;
     public const int BACKWARD_STEPS = 60000;
 
     /// <summary>Speed near obstacles, m/s.</summary>
@@ -60,21 +60,28 @@ public sealed class ParkingPlanner
         PlanOutcome outcome = PlanOutcome.NO_WAY;
         Expansions = 0;
         attempts.Clear();
-        // Ahead from the start first, then, for the bays that need manoeuvring, out of the bay back to the start.
-        for (int pass = 0; pass < 2; pass++)
+        // Ahead from the start at the widest margin that lets the car stand in the bay, then, margin by
+        // margin, also out of the bay back to the start, for the bays that need manoeuvring.
+        for (int i = 0; i < maps.Length; i++)
         {
-            search.maxExpansions = pass == 0 ? FORWARD_STEPS : BACKWARD_STEPS;
-            for (int i = pass; i < maps.Length; i++)
+            for (int pass = 0; pass < 2; pass++)
             {
-                outcome = search.Plan(maps[i]!, tight!, start, goal, into, backwards: pass == 1);
+                bool backwards = pass == 1;
+                // A search cannot end on a pose that already touches at its margin (only its start may).
+                if ((backwards && i == 0) || maps[i]!.Collides(backwards ? start : goal))
+                {
+                    continue;
+                }
+                search.maxExpansions = backwards ? BACKWARD_STEPS : FORWARD_STEPS;
+                outcome = search.Plan(maps[i]!, tight!, start, goal, into, backwards);
                 Expansions += search.Expansions;
-                attempts.Append(pass == 1 ? " back " : " ahead ").Append(MARGINS[i].ToString("0.00", System.Globalization.CultureInfo.InvariantCulture))
+                attempts.Append(backwards ? " back " : " ahead ").Append(MARGINS[i].ToString("0.00", System.Globalization.CultureInfo.InvariantCulture))
                     .Append(": ").Append(search.Expansions);
                 if (outcome == PlanOutcome.FOUND)
                 {
                     CapSpeeds(into);
                     MarginUsed = MARGINS[i];
-                    Backwards = pass == 1;
+                    Backwards = backwards;
                     return outcome;
                 }
                 if (outcome != PlanOutcome.NO_WAY)
@@ -83,7 +90,12 @@ public sealed class ParkingPlanner
                 }
             }
         }
-        return outcome;
+        if (attempts.Length == 0)
+        {
+            // Every margin touched at the bay or the start: the search never ran; say what the tight test says.
+            outcome = search.Plan(tight!, tight!, start, goal, into);
+        }
+        return outcome == PlanOutcome.FOUND ? PlanOutcome.NO_WAY : outcome;
     }
 
     /// <summary>Where the drive passes closer to something than the widest margin, the car goes slowly, to stay on its line.</summary>
