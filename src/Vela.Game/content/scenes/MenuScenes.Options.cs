@@ -305,9 +305,12 @@ public static partial class MenuScenes
         Button ads = MenuKit.Button(card, "Remove Ads", "Remove ads", MenuIcons.Close, ButtonStyle.RAISED,
             new Vector2(0f, 0f), new Vector2(32f, 24f), new Vector2(230f, 52f), null);
         Text adsLabel = ads.SceneObject.Transform.Find("Label")!.SceneObject.GetComponent<Text>()!;
+        Text adsWhat = MenuKit.Label(card, "Remove Ads Note", RemoveAdsNote(AdsManager.Instance), 14f, MenuTheme.TEXT_FAINT, TextAlign.MIDDLE_LEFT,
+            Vector2.Zero, new Vector2(36f, 3f), new Vector2(440f, 20f));
         void ShowAdsState()
         {
             AdsManager? m = AdsManager.Instance;
+            adsWhat.Value = RemoveAdsNote(m);
             if (m == null || !m.adsEnabled)
             {
                 adsLabel.Value = m == null ? "No adverts here" : "Ads removed";
@@ -324,6 +327,12 @@ public static partial class MenuScenes
             new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(380f, 26f));
         MenuKit.Button(card, "Done", "DONE", MenuIcons.Check, ButtonStyle.PRIMARY, new Vector2(1f, 0f), new Vector2(-32f, 24f), new Vector2(200f, 52f), close);
     }
+
+    /// <summary>What the "Remove ads" button does, or has done.</summary>
+    internal static string RemoveAdsNote(AdsManager? m) =>
+        m == null ? string.Empty
+        : m.adsEnabled ? "Stops the adverts between levels for this profile; videos you choose to watch stay"
+        : "No adverts between levels on this profile";
 
     private static Dropdown ThemedDropdown(UiRect page, string name, int row, IEnumerable<string> options, int value)
     {
