@@ -23,7 +23,7 @@ public static partial class MenuScenes
         Image scrim = MenuKit.Scrim(canvas, "Scrim", new Color(0.02f, 0.03f, 0.06f, 0.6f));
         scrim.Enabled = false;
         UiRect panel = UiFactory.Rect(canvas, "Options Panel").Stretch();
-        Image card = MenuKit.Card(panel, "Card", new Vector2(0.5f), Vector2.Zero, new Vector2(980f, 620f), MenuTheme.PANEL_SOLID);
+        Image card = MenuKit.Card(panel, "Card", new Vector2(0.5f), Vector2.Zero, new Vector2(980f, 680f), MenuTheme.PANEL_SOLID);
 
         void Close()
         {
@@ -186,6 +186,10 @@ public static partial class MenuScenes
 
         RowLabel(page, "Frame Time", "Show frame time", 4);
         ThemedToggle(page, "Frame Time", 4, GameSettings.ShowFrameTime, v => GameSettings.ShowFrameTime = v);
+
+        RowLabel(page, "Speed Unit", "Speed in", 5, "The speedometer and every speed shown");
+        Dropdown unit = ThemedDropdown(page, "Speed Unit", 5, [SpeedUnits.Name(SpeedUnit.KMH), SpeedUnits.Name(SpeedUnit.MPH)], (int)SpeedUnits.Current);
+        unit.OnValueChanged.AddListener(v => SpeedUnits.Current = (SpeedUnit)v);
     }
 
     private static void SoundPage(UiRect page)
