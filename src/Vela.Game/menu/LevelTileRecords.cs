@@ -6,6 +6,9 @@ namespace Vela;
 /// </summary>
 public sealed class LevelTileRecords : Behaviour
 {
+    public const float STARS_ONLY_HEIGHT = 30f;
+    public const float WITH_TIME_HEIGHT = 50f;
+
     public SceneObject? content;
 
     /// <summary>Where a locked tile says what opens it.</summary>
@@ -34,7 +37,8 @@ public sealed class LevelTileRecords : Behaviour
     public static void Fill(Transform tile, int levelIndex)
     {
         int stars = LevelRecords.Stars(levelIndex);
-        if (tile.Find("Stars") is { } row)
+        Transform? row = tile.Find("Stars");
+        if (row != null)
         {
             for (int s = 0; s < row.ChildCount; s++)
             {
@@ -44,9 +48,15 @@ public sealed class LevelTileRecords : Behaviour
                 }
             }
         }
+        float? time = LevelRecords.BestTime(levelIndex);
         if (tile.Find("Best")?.SceneObject.GetComponent<Text>() is { } best)
         {
-            best.Value = LevelRecords.BestTime(levelIndex) is float t ? TimeFormat.Clock(t) : string.Empty;
+            best.Value = time is float t ? TimeFormat.Clock(t) : string.Empty;
+        }
+        // The stars' plate reaches down under the time only when there is one.
+        if (row?.SceneObject.GetComponent<UiRect>() is { } plate)
+        {
+            plate.SizeDelta = new Vector2(plate.SizeDelta.X, time == null ? STARS_ONLY_HEIGHT : WITH_TIME_HEIGHT);
         }
     }
 }

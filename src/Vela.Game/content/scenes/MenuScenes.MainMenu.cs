@@ -120,13 +120,14 @@ public static partial class MenuScenes
         canvas.SceneObject.AddComponent<ModalFocus>().first = ok;
     }
 
-    /// <summary>A card over the bottom of the menu that says so, with the link, when a store link cannot be opened.</summary>
+    /// <summary>A card at the bottom of the menu that says so, with the link, when a store link cannot be opened.</summary>
     private static LinkNotice LinkNoticeCard(MainMenuParts parts)
     {
-        Image card = MenuKit.Card(parts.Canvas, "Link Notice", new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(760f, 92f), MenuTheme.PANEL_SOLID);
+        // Right of the car card, over the key hints.
+        Image card = MenuKit.Card(parts.Canvas, "Link Notice", new Vector2(1f, 0f), new Vector2(-24f, 64f), new Vector2(760f, 84f), MenuTheme.PANEL_SOLID);
         card.PointerTarget = false;
         Text line = MenuKit.Label(card, "Line", "", MenuTheme.SMALL, MenuTheme.TEXT, TextAlign.MIDDLE_CENTER,
-            new Vector2(0.5f), Vector2.Zero, new Vector2(720f, 80f));
+            new Vector2(0.5f), Vector2.Zero, new Vector2(720f, 76f));
         line.Wrap = true;
         SceneObject holder = MenuKit.Holder(card);
         holder.SetActive(false);
