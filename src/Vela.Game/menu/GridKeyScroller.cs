@@ -19,6 +19,10 @@ public sealed class GridKeyScroller : Behaviour
     public float lockedRowStep = 140f;
 
     private Selectable? focusBefore;
+    private Vector2 stickBefore;
+
+    /// <summary>How far the left stick must be pushed to count as one step, as the UI's own navigation counts it.</summary>
+    private const float STICK_FLICK = 0.6f;
 
     protected override void OnFrame()
     {
@@ -29,6 +33,12 @@ public sealed class GridKeyScroller : Behaviour
         Selectable? focused = UiSystem.Focused;
         bool moved = focused != focusBefore;
         Vector2 d = Direction(moved);
+        Vector2 stick = Gamepads.IsConnected(0) ? Gamepads.State(0).LeftStick : Vector2.Zero;
+        if (d == Vector2.Zero)
+        {
+            d = Flick(stick, stickBefore);
+        }
+        stickBefore = stick;
         if (d != Vector2.Zero && InGrid(focusBefore, content))
         {
             Step(focusBefore!, content, d);
@@ -59,6 +69,15 @@ public sealed class GridKeyScroller : Behaviour
             return new Vector2(-1f, 0f);
         }
         return Went(Key.RIGHT, GamepadButton.DPAD_RIGHT, uiMoved) ? new Vector2(1f, 0f) : Vector2.Zero;
+    }
+
+    private static Vector2 Flick(Vector2 stick, Vector2 before)
+    {
+        if (MathF.Abs(stick.Y) >= STICK_FLICK && MathF.Abs(before.Y) < STICK_FLICK)
+        {
+            return new Vector2(0f, MathF.Sign(stick.Y));
+        }
+        return MathF.Abs(stick.X) >= STICK_FLICK && MathF.Abs(before.X) < STICK_FLICK ? new Vector2(MathF.Sign(stick.X), 0f) : Vector2.Zero;
     }
 
     private static bool Went(Key key, GamepadButton pad, bool uiMoved) =>

@@ -39,9 +39,18 @@ public sealed class LevelListScrollTests : IDisposable
             Assert.True(InView(view, UiSystem.Focused!), $"{UiSystem.Focused?.Name} is out of view");
         }
         Assert.Equal("Level 26", UiSystem.Focused?.Name);
-        for (int i = 0; i < 5; i++)
+        for (int i = 0; i < 3; i++)
         {
             menu.Pad(GamepadButton.DPAD_UP);
+            Assert.True(InView(view, UiSystem.Focused!), $"{UiSystem.Focused?.Name} is out of view");
+        }
+        for (int i = 0; i < 2; i++)
+        {
+            // The left stick pushed up and let go.
+            menu.Input.SetGamepad(0, new GamepadState(new Vector2(0f, 1f), Vector2.Zero, 0f, 0f, GamepadButton.NONE));
+            menu.Host.Step();
+            menu.Input.SetGamepad(0, default);
+            menu.Host.Step();
             Assert.True(InView(view, UiSystem.Focused!), $"{UiSystem.Focused?.Name} is out of view");
         }
         Assert.Equal("Level 1", UiSystem.Focused?.Name);
