@@ -5,7 +5,7 @@ internal static class Shaders
 {
     public const int MAX_LIGHTS = 8;
 
-    // Kinds as in ShaderKind: 0 lit, 1 unlit, 2 car paint, 3 glass, 4 emissive.
+    // Kinds as in ShaderKind: 0 lit, 1 unlit, 2 car paint, 3 glass, 4 emissive, 5 contact shadow.
     public const string LIT_VERTEX = """
         #version 330
         in vec3 vertexPosition;
@@ -76,6 +76,17 @@ internal static class Shaders
                 albedo = albedo * (1.0 - s) + m.x * p0 + m.y * p1 + m.z * p2 + m.w * p3;
             }
             vec3 color;
+            if (kind == 5)
+            {
+                float fade = 1.0;
+                if (fogOn == 1)
+                {
+                    float d = length(viewPos - fragPosition);
+                    fade = clamp((fogRange.y - d) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
+                }
+                finalColor = vec4(0.0, 0.0, 0.0, base.a * fade);
+                return;
+            }
             if (kind == 1)
             {
                 color = albedo;

@@ -47,6 +47,10 @@ public static partial class CarBuilder
     private static Material? stopLamp;
     private static Material? reverseLamp;
 
+    private static Material? contactShadow;
+
+    private static Material ContactShadow => contactShadow ??= new Material(ShaderKind.CONTACT_SHADOW, Color.white, "contact shadow");
+
     private static Material Glass => glass ??= new Material(ShaderKind.GLASS, new Color(0.10f, 0.14f, 0.19f, 0.72f), "car glass");
     private static Material TrimMaterial => trim ??= new Material(ShaderKind.LIT, Color.white, "car trim");
     private static Material HeadLamp => headLamp ??= new Material(ShaderKind.EMISSIVE, new Color(1f, 0.96f, 0.85f), "head lamp");
@@ -76,6 +80,7 @@ public static partial class CarBuilder
         body.SceneObject.AddComponent<CarColorChanger>();
         Part(root, "Glass", glassMesh, Glass);
         Part(root, "Trim", trimMesh, TrimMaterial);
+        Part(root, "ContactShadow", ContactShadowMesh(g), ContactShadow);
 
         SceneObject lights = AddHeadLights(root, g, shape);
         SceneObject stop = Lamp(root, "StopLights", g, shape, StopLamp, inner: false);
@@ -231,6 +236,42 @@ public static partial class CarBuilder
         m.SetColor(Material.BLUE_COLOR, sheet.Paint);
         m.SetColor(Material.ALPHA_COLOR, sheet.Paint.WithAlpha(0f));
         return m;
+    }
+
+    /// <summary>
+    /// A soft dark patch on the ground under the car: darkest under the middle, fading out a little
+    /// beyond the body, so a car sits on the ground even where the sun casts no shadow map.
+    /// </summary>
+    private static Mesh ContactShadowMesh(Geometry g)
+    {
+        const float Y = 0.012f;
+        float[] xs = [g.W * 0.5f + 0.22f, g.W * 0.5f - 0.1f];
+        float[] zs = [g.L * 0.5f + 0.25f, g.L * 0.5f - 0.2f];
+        byte[] alpha = [0, 150];
+        var positions = new List<Vector3>();
+        var colors = new List<Color32>();
+        for (int ring = 0; ring < 2; ring++)
+        {
+            float x = xs[ring], z = zs[ring];
+            var c = new Color32(0, 0, 0, alpha[ring]);
+            positions.AddRange([new(-x, Y, -z), new(x, Y, -z), new(x, Y, z), new(-x, Y, z)]);
+            colors.AddRange([c, c, c, c]);
+        }
+        // Outer ring 0..3, inner 4..7: four bands and the middle, clockwise seen from above (engine fronts).
+        int[] indices =
+        [
+            0, 4, 5, 0, 5, 1, 1, 5, 6, 1, 6, 2, 2, 6, 7, 2, 7, 3, 3, 7, 4, 3, 4, 0,
+            4, 7, 6, 4, 6, 5,
+        ];
+        var mesh = new Mesh("contact shadow")
+        {
+            Positions = positions.ToArray(),
+            Normals = Enumerable.Repeat(Rotations.Up, positions.Count).ToArray(),
+            Colors = colors.ToArray(),
+            Uvs = new Vector2[positions.Count],
+            Indices = indices,
+        };
+        return mesh;
     }
 
     private static (Mesh body, Mesh glass, Mesh trim) Shell(CarSheet sheet, Geometry g, Shape shape)
