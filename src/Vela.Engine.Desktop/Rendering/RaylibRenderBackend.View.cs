@@ -29,13 +29,6 @@ public sealed unsafe partial class RaylibRenderBackend
         QualityLevelInfo quality = QualitySettings.Current;
         float far = MathF.Min(cam.farClip, quality.DrawDistance);
         Matrix4x4 view = cam.worldToCameraMatrix;
-        if (cam.targetTexture == null && cam.depth <= 0f && System.Environment.GetEnvironmentVariable("VELA_EYE") is { } eyeText) // DEVHACK
-        {
-            float[] f = eyeText.Split(',').Select(x => float.Parse(x, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
-            var e0 = new Vector3(f[0], f[1], f[2]);
-            Quaternion q = Rotations.LookRotation(Vector3.Normalize(new Vector3(f[3], f[4], f[5]) - e0), MathF.Abs(f[3] - f[0]) + MathF.Abs(f[5] - f[2]) < 0.01f ? Rotations.Forward : Rotations.Up);
-            Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(e0), out view);
-        }
         Matrix4x4 projection = cam.projectionOverride ?? ProjectionFor(cam, (float)vw / vh, far);
         Matrix4x4 viewProjection = view * projection;
         SceneLighting env = SceneLighting.For(Scenes.Active);
@@ -50,11 +43,6 @@ public sealed unsafe partial class RaylibRenderBackend
         Rlgl.SetCullFace(RenderState.InvertCulling ? 0 : 1);
 
         Vector3 eye = cam.Transform.DrawnPosition;
-        if (cam.targetTexture == null && cam.depth <= 0f && System.Environment.GetEnvironmentVariable("VELA_EYE") is { } eyeText2) // DEVHACK
-        {
-            float[] f = eyeText2.Split(',').Select(x => float.Parse(x, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
-            eye = new Vector3(f[0], f[1], f[2]);
-        }
         SetViewUniforms(eye, env, quality, far);
         ExtractPlanes(viewProjection);
         ResetMaterialState();
@@ -65,7 +53,7 @@ public sealed unsafe partial class RaylibRenderBackend
         for (int i = 0; i < batches.Count; i++)
         {
             StaticBatches.Batch b = batches[i];
-            if ((mask & (1 << b.Key.Layer)) == 0 || !Visible(b.Bounds, eye, far))
+            if ((mask & (1 << b.Key.Layer)) == 0 || (shadowsThisView && b.Key.Kind == ShaderKind.CONTACT_SHADOW) || !Visible(b.Bounds, eye, far))
             {
                 continue;
             }
@@ -80,7 +68,8 @@ public sealed unsafe partial class RaylibRenderBackend
         for (int i = 0; i < renderers.Count; i++)
         {
             MeshRenderer r = renderers[i];
-            if (r.mesh == null || (mask & (1 << r.Layer)) == 0 || StaticBatches.IsBatched(r))
+            if (r.mesh == null || (mask & (1 << r.Layer)) == 0 || StaticBatches.IsBatched(r)
+                || (shadowsThisView && r.sharedMaterial?.Kind == ShaderKind.CONTACT_SHADOW))
             {
                 continue;
             }
