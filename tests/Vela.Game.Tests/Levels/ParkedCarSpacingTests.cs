@@ -24,6 +24,10 @@ public sealed class ParkedCarSpacingTests : IDisposable
         float minX = float.MaxValue, maxX = float.MinValue, minZ = float.MaxValue, maxZ = float.MinValue;
         foreach (MeshRenderer r in car.SceneObject.GetComponentsInChildren<MeshRenderer>(true))
         {
+            if (r.sharedMaterial?.Kind == ShaderKind.CONTACT_SHADOW)
+            {
+                continue; // a patch on the ground: neighbours' may overlap
+            }
             Bounds b = r.mesh!.Bounds.Transformed(r.Transform.LocalToWorld * toCar);
             minX = MathF.Min(minX, b.Min.X);
             maxX = MathF.Max(maxX, b.Max.X);

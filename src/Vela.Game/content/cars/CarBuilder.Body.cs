@@ -164,7 +164,7 @@ public static partial class CarBuilder
         float zb = g.BaseBack, zrb = g.RoofBack, zrf = g.RoofFront, zf = g.BaseFront;
         float bevel = MathF.Min(0.08f, (g.Belt - g.Clearance) * 0.3f);
         float hb = g.W / 2f - bevel - 0.01f;
-        float ht = g.W / 2f * (g.Style is BodyStyle.VAN or BodyStyle.MINIBUS ? 0.95f : 0.84f);
+        float ht = MathF.Min(hb, g.W / 2f * (g.Style is BodyStyle.VAN or BodyStyle.MINIBUS ? 0.95f : 0.84f));
         if (g.Style == BodyStyle.ROADSTER)
         {
             // Only a windscreen in a frame over the open cockpit, and two hoops behind the seats.
@@ -241,7 +241,7 @@ public static partial class CarBuilder
                 float share = (y - g.Belt) / MathF.Max(glassTop - g.Belt, 0.01f);
                 return new Vector3(side * (hb + (ht - hb) * share + 0.012f), y, z);
             }
-            paint.Strut(Edge(zf, g.Belt), Edge(zrf, glassTop), Rotations.Right, 0.1f, 0.05f, White);
+            paint.Strut(Edge(zf, g.Belt), Edge(zrf, glassTop), Rotations.Forward, 0.1f, 0.05f, White);
             paint.Strut(Edge(zb, g.Belt), Edge(zrb, glassTop), Rotations.Forward, s.RearPillar, 0.05f, White);
             int pillars = s.Pillars >= 0 ? s.Pillars : Math.Max(1, (int)((zrf - zrb) / 1.1f));
             for (int k = 1; k <= pillars; k++)
@@ -258,7 +258,7 @@ public static partial class CarBuilder
             if (s.RoofRails)
             {
                 float x = side * (ht - 0.1f);
-                trim.Strut(new Vector3(x, g.H + 0.015f, zrb + 0.1f), new Vector3(x, g.H + 0.015f, zrf - 0.1f), Rotations.Right, 0.05f, 0.03f, Chrome);
+                trim.Strut(new Vector3(x, g.H + 0.008f, zrb + 0.1f), new Vector3(x, g.H + 0.008f, zrf - 0.1f), Rotations.Right, 0.05f, 0.02f, Chrome);
             }
         }
     }

@@ -48,7 +48,11 @@ internal sealed class Faces
         }
     }
 
-    /// <summary>A box from <paramref name="from"/> to <paramref name="to"/> with a square-ish section, the side <paramref name="across"/> giving its width direction.</summary>
+    /// <summary>
+    /// A bar from <paramref name="from"/> to <paramref name="to"/>, <paramref name="width"/> along <paramref name="across"/>
+    /// exactly (its ends are cut along that direction, so a slanted pillar ends flush with a level roof) and
+    /// <paramref name="depth"/> square to both.
+    /// </summary>
     public void Strut(Vector3 from, Vector3 to, Vector3 across, float width, float depth, Color32 color)
     {
         Vector3 along = to - from;
@@ -56,7 +60,7 @@ internal sealed class Faces
         {
             return;
         }
-        Vector3 w = Vector3.Normalize(across - Vector3.Dot(across, Vector3.Normalize(along)) * Vector3.Normalize(along)) * (width * 0.5f);
+        Vector3 w = Vector3.Normalize(across) * (width * 0.5f);
         Vector3 d = Vector3.Normalize(Vector3.Cross(along, w)) * (depth * 0.5f);
         Vector3 mid = (from + to) * 0.5f;
         Span<Vector3> c = stackalloc Vector3[8];
