@@ -51,7 +51,7 @@ public sealed class LevelTileRecords : Behaviour
         float? time = LevelRecords.BestTime(levelIndex);
         if (tile.Find("Best")?.SceneObject.GetComponent<Text>() is { } best)
         {
-            best.Value = time is float t ? TimeFormat.Clock(t) : string.Empty;
+            best.Value = time is float t ? TimeFormat.Result(t) : string.Empty;
         }
         // The stars' plate reaches down under the time only when there is one.
         if (row?.SceneObject.GetComponent<UiRect>() is { } plate)

@@ -135,7 +135,7 @@ public sealed class StarsAndBestTimesTests
         menu.Open(VelaScene.GARAGE);
         menu.Host.StepFrames(2);
         Transform content = MenuFixture.Find<GarageController>().selectLevelConfig.scrollViewContent!.Transform;
-        Assert.Equal(["0:09.5", "0:25.0", ""], Enumerable.Range(0, 3).Select(i => content.GetChild(i).Find("Best")!.SceneObject.GetComponent<Text>()!.Value));
+        Assert.Equal([TimeFormat.Result(9.5f), TimeFormat.Result(25f), ""], Enumerable.Range(0, 3).Select(i => content.GetChild(i).Find("Best")!.SceneObject.GetComponent<Text>()!.Value));
         Assert.Equal([3, 1, 0], Enumerable.Range(0, 3).Select(i => LitStars(content.GetChild(i))));
         // Locked tiles have no record to show.
         Assert.Null(content.GetChild(6).Find("Stars"));

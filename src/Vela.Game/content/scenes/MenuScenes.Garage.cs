@@ -285,7 +285,7 @@ public static partial class MenuScenes
     private static void TileRecord(SceneObject tile)
     {
         var row = new SceneObject("Stars", tile.Transform);
-        row.AddComponent<UiRect>().Place(new Vector2(1f, 1f), new Vector2(-8f, -8f), new Vector2(84f, 50f));
+        row.AddComponent<UiRect>().Place(new Vector2(1f, 1f), new Vector2(-8f, -8f), new Vector2(100f, 50f));
         Image plate = row.AddComponent<Image>();
         plate.Color = new Color(0.02f, 0.03f, 0.06f, 0.72f);
         plate.CornerRadius = 9f;
@@ -293,14 +293,14 @@ public static partial class MenuScenes
         for (int i = 0; i < Levels.LevelTargetTimes.MAX_STARS; i++)
         {
             var star = new SceneObject("Star " + (i + 1), row.Transform);
-            star.AddComponent<UiRect>().Place(new Vector2(0f, 1f), new Vector2(6f + i * 25f, -4f), new Vector2(22f, 22f));
+            star.AddComponent<UiRect>().Place(new Vector2(0f, 1f), new Vector2(14f + i * 25f, -4f), new Vector2(22f, 22f));
             RawImage icon = star.AddComponent<RawImage>();
             icon.Texture = MenuIcons.Star;
             icon.Color = ResultStars.OPEN;
             icon.PointerTarget = false;
         }
         var best = new SceneObject("Best", tile.Transform);
-        best.AddComponent<UiRect>().Place(new Vector2(1f, 1f), new Vector2(-8f, -34f), new Vector2(84f, 22f));
+        best.AddComponent<UiRect>().Place(new Vector2(1f, 1f), new Vector2(-8f, -34f), new Vector2(100f, 22f));
         Text time = best.AddComponent<Text>();
         time.FontSize = 15f;
         time.Color = MenuTheme.AMBER;
