@@ -105,6 +105,8 @@ public sealed class GridKeyScroller : Behaviour
             return;
         }
         UiSystem.Focus(from);
+        // A locked level says what opens it, as a click on it would.
+        content.Transform.GetChild(target).SceneObject.GetComponent<LockedLevelTile>()?.Tell();
         if (d.Y != 0f)
         {
             // A locked row: show it at least.

@@ -159,6 +159,13 @@ public sealed class StarsAndBestTimesTests
         Assert.Equal(VelaScene.GARAGE, (VelaScene)Scenes.Active.Number);
         menu.Host.RunFor(notice.seconds + 0.1f);
         Assert.Null(notice.Shown);
+
+        // A key player stepping onto the locked level hears the same.
+        UiSystem.Focus(content.GetChild(3).SceneObject.GetComponent<Button>());
+        menu.Host.Step();
+        menu.Tap(Vela.Engine.Input.Key.RIGHT);
+        Assert.Equal("Level 4", UiSystem.Focused?.Name);
+        Assert.Equal("Level 5 opens when you finish level 4, Between Two", notice.Shown);
     }
 
     private static int LitStars(Transform tile)
