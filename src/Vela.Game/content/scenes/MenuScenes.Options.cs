@@ -101,7 +101,7 @@ public static partial class MenuScenes
         RadioGroup radio = group.SceneObject.AddComponent<RadioGroup>();
         radio.defaultColor = new Color(0.2f, 0.24f, 0.33f, 1f);
         radio.selectedColor = MenuTheme.ACCENT;
-        (string Name, Texture Icon)[] items = [("Arrows", MenuIcons.Arrows), ("Steering wheel", MenuIcons.Wheel), ("Tilt", MenuIcons.Tilt)];
+        (string Name, Texture Icon)[] items = [("Arrows", MenuIcons.Arrows), ("Steering wheel", MenuIcons.Wheel), ControlTypeCaption.TiltItem];
         for (int k = 0; k < items.Length; k++)
         {
             Image tile = UiFactory.Panel(group, items[k].Name, radio.defaultColor, 14f);
@@ -109,7 +109,7 @@ public static partial class MenuScenes
             Button b = tile.SceneObject.AddComponent<Button>();
             b.Colors = MenuKit.Tints(ButtonStyle.PRIMARY);
             MenuKit.Icon(tile, "Icon", items[k].Icon, Color.white, new Vector2(0.5f, 1f), new Vector2(0f, -16f), 56f);
-            MenuKit.Label(tile, "Label", items[k].Name, MenuTheme.BODY, Color.white, TextAlign.MIDDLE_CENTER,
+            MenuKit.Label(tile, "Label", items[k].Name, items[k].Name.Length > 14 ? MenuTheme.SMALL : MenuTheme.BODY, Color.white, TextAlign.MIDDLE_CENTER,
                 new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(160f, 30f));
             int item = k;
             b.OnClick.AddListener(() => menu.OnControlTypeChanged(item));
