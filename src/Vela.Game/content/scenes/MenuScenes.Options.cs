@@ -104,7 +104,8 @@ public static partial class MenuScenes
         (string Name, Texture Icon)[] items = [("Arrows", MenuIcons.Arrows), ("Steering wheel", MenuIcons.Wheel), ControlTypeCaption.TiltItem];
         for (int k = 0; k < items.Length; k++)
         {
-            Image tile = UiFactory.Panel(group, items[k].Name, radio.defaultColor, 14f);
+            // Named for the type, whatever its label says on this machine.
+            Image tile = UiFactory.Panel(group, k == 2 ? "Tilt" : items[k].Name, radio.defaultColor, 14f);
             tile.Rect.Place(new Vector2(0f, 1f), new Vector2(k * 176f, 0f), new Vector2(168f, 128f));
             Button b = tile.SceneObject.AddComponent<Button>();
             b.Colors = MenuKit.Tints(ButtonStyle.PRIMARY);

@@ -17,8 +17,9 @@ public sealed class TouchControlsReveal : Behaviour
     public float fadeSeconds = 0.3f;
 
     private bool shown;
-    private float lastTouch;
-    private bool drivenSinceTouch;
+
+    // When the keys or the pad first drove after the last touch; negative while they have not.
+    private float drivingSince = -1f;
 
     /// <summary>The widgets are on screen (or on their way there).</summary>
     public bool Shown => shown;
@@ -26,7 +27,7 @@ public sealed class TouchControlsReveal : Behaviour
     protected override void OnEnabled()
     {
         shown = false;
-        drivenSinceTouch = false;
+        drivingSince = -1f;
         if (group.IsAlive())
         {
             group!.Alpha = 0f;
@@ -39,16 +40,15 @@ public sealed class TouchControlsReveal : Behaviour
         if (TouchedHere())
         {
             shown = true;
-            lastTouch = now;
-            drivenSinceTouch = false;
+            drivingSince = -1f;
         }
         else if (shown && !Pointer.Held())
         {
-            if (input.IsAlive() && DrivenByDevices(input!))
+            if (drivingSince < 0f && input.IsAlive() && DrivenByDevices(input!))
             {
-                drivenSinceTouch = true;
+                drivingSince = now;
             }
-            if (drivenSinceTouch && now - lastTouch >= hideAfterSeconds)
+            if (drivingSince >= 0f && now - drivingSince >= hideAfterSeconds)
             {
                 shown = false;
             }
