@@ -84,4 +84,31 @@ public static class DeviceWords
     public static string MenuKeys(HintDevice device) => device == HintDevice.GAMEPAD
         ? "D-pad  move     A  choose     B  back"
         : "Arrows  move     Enter  choose     Esc  back";
+
+    /// <summary>The gear selector's caption: the stepping keys or buttons, then the keys of P, R, N, D ("GEAR  Q / E  ·  1-4").</summary>
+    public static string GearLine(HintDevice device)
+    {
+        if (device == HintDevice.TOUCH)
+        {
+            return "GEAR";
+        }
+        bool pad = device == HintDevice.GAMEPAD;
+        string? Name(DriveAction a) => pad ? DriveActions.PadName(a) : DriveActions.KeyName(a);
+        var parts = new List<string>();
+        string? down = Name(DriveAction.GEAR_DOWN), up = Name(DriveAction.GEAR_UP);
+        if (down != null || up != null)
+        {
+            parts.Add((down ?? "—") + " / " + (up ?? "—"));
+        }
+        string?[] direct = [Name(DriveAction.GEAR_P), Name(DriveAction.GEAR_R), Name(DriveAction.GEAR_N), Name(DriveAction.GEAR_D)];
+        if (direct.SequenceEqual(["1", "2", "3", "4"]))
+        {
+            parts.Add("1-4");
+        }
+        else if (direct.Any(n => n != null))
+        {
+            parts.Add(string.Join(" ", direct.Select((n, i) => "PRND"[i] + " " + (n ?? "—"))));
+        }
+        return parts.Count == 0 ? "GEAR" : "GEAR  " + string.Join("  ·  ", parts);
+    }
 }

@@ -154,5 +154,7 @@ public sealed class DesktopDrivingTests
         Tap(p, Key.LEFT_SHIFT);
         p.Host.StepFrames(10);
         Assert.StartsWith("Press G for D and", Hints(), StringComparison.Ordinal);
+        Assert.Equal("GEAR  Q / E  ·  P 1 R 2 N 3 D G", DeviceWords.GearLine(HintDevice.KEYBOARD));
+        Assert.Equal("GEAR  LB / RB", DeviceWords.GearLine(HintDevice.GAMEPAD));
     }
 }

@@ -12,8 +12,8 @@ public static partial class MenuScenes
         new("Start here", d => d switch
         {
             HintDevice.TOUCH => "PLAY opens the garage: choose your car there, then pick a level to park in.",
-            HintDevice.GAMEPAD => "PLAY opens the garage: choose your car there, then pick a level to park in. A goes on.",
-            _ => "PLAY opens the garage: choose your car there, then pick a level to park in. Enter goes on.",
+            HintDevice.GAMEPAD => "PLAY opens the garage: choose a car there, then a level to park in. A goes on.",
+            _ => "PLAY opens the garage: choose a car there, then a level to park in. Enter goes on.",
         }, new Vector2(0f, 0.5f), new Vector2(410f, -150f)),
         new("Make it yours", d => d switch
         {

@@ -9,13 +9,13 @@ public enum DriveAction
     STEER_LEFT,
     STEER_RIGHT,
     PRECISION,
+    CHANGE_VIEW,
     GEAR_DOWN,
     GEAR_UP,
     GEAR_P,
     GEAR_R,
     GEAR_N,
     GEAR_D,
-    CHANGE_VIEW,
     PAUSE,
 }
 
