@@ -1,8 +1,9 @@
 namespace Vela;
 
 /// <summary>
-/// Waits for the next key (or gamepad button) to bind it. Escape cancels a key capture; a pointer
-/// press anywhere cancels either. One capture at a time; the press that started it is not taken.
+/// Waits for the next key (or gamepad button) to bind it. Escape (or gamepad B) cancels a key
+/// capture, Escape a button capture; a pointer press anywhere cancels either. One capture at a
+/// time; the press that started it is not taken.
 /// </summary>
 public sealed class KeyCapture : Behaviour
 {
@@ -74,7 +75,8 @@ public sealed class KeyCapture : Behaviour
         {
             return;
         }
-        if (Pointer.Pressed() || (onKey != null && Keys.Pressed(Key.ESCAPE)))
+        // A gamepad player who opened a key slot by mistake leaves it with B.
+        if (Pointer.Pressed() || (onKey != null && (Keys.Pressed(Key.ESCAPE) || Gamepads.AnyPressed(GamepadButton.B))))
         {
             Cancel();
             return;
