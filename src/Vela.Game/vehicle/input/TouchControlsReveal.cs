@@ -42,7 +42,7 @@ public sealed class TouchControlsReveal : Behaviour
             shown = true;
             drivingSince = -1f;
         }
-        else if (shown && !Pointer.Held())
+        else if (shown && !Pointer.Held() && Touches.Count == 0)
         {
             if (drivingSince < 0f && input.IsAlive() && DrivenByDevices(input!))
             {
