@@ -25,6 +25,7 @@ public static class LastDevice
     private const float STICK_MOVED = 0.5f;
     private const float TRIGGER_PRESSED = 0.5f;
     private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.NONE).ToArray();
+    private static readonly GamepadButton[] AllButtons = Enum.GetValues<GamepadButton>().Where(b => b != GamepadButton.NONE).ToArray();
 
     private static InputDevice last;
     private static bool hooked;
@@ -108,9 +109,9 @@ public static class LastDevice
         }
         GamepadState pad = Gamepads.State(0);
         bool pressed = false;
-        for (int bit = 0; bit < 14 && !pressed; bit++)
+        for (int i = 0; i < AllButtons.Length && !pressed; i++)
         {
-            pressed = Gamepads.Pressed((GamepadButton)(1 << bit));
+            pressed = Gamepads.Pressed(AllButtons[i]);
         }
         if (pressed || pad.LeftStick.Length() > STICK_MOVED || pad.RightStick.Length() > STICK_MOVED
             || pad.LeftTrigger > TRIGGER_PRESSED || pad.RightTrigger > TRIGGER_PRESSED)
