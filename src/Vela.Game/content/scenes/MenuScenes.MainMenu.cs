@@ -199,7 +199,7 @@ public static partial class MenuScenes
         parts.Options.OnClick.AddListener(menu.OnOptionsButtonPressed);
         parts.OptionsIcon = parts.Options.SceneObject.Transform.Find("Icon")!.SceneObject.GetComponent<RawImage>()!;
 
-        MenuKit.KeyHints(screen, "Arrows / D-pad  move     Enter / A  choose     Esc / B  back");
+        DeviceText.On(MenuKit.KeyHints(screen, DeviceWords.MenuKeys(LastDevice.Hint)), DeviceWords.MenuKeys);
     }
 
     /// <summary>The parking sign, the game's name and the tagline, from a top-left corner.</summary>
