@@ -231,5 +231,5 @@ public sealed class AutopilotBench : IBenchScenario
     }
 
     /// <summary>The level's three-star time in seconds, where the levels carry one; 0 otherwise.</summary>
-    private static float TargetSeconds(int level) => 0f;
+    private static float TargetSeconds(int level) => LevelCatalogue.FileAt(level)?.TargetTimes?.Three ?? 0f;
 }
