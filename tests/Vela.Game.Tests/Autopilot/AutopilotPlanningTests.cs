@@ -74,4 +74,20 @@ public class AutopilotPlanningTests
         Assert.NotNull(scene.Game.mobileInput!.currentInput);
         Assert.IsNotType<AutopilotInputMode>(scene.Game.mobileInput.currentInput);
     }
+
+    [Fact]
+    public void A_car_pushed_off_its_drive_stops_plans_again_from_where_it_stands_and_parks()
+    {
+        using var scene = new ParkingScene(4, CarCatalogue.Sheets[0].Name);
+        scene.Host.Step();
+        AutopilotDriver driver = AutopilotDriver.Engage(scene.Game.Session, handBackOnKeys: false)!;
+        scene.Host.RunFor(4f);
+        Assert.Equal(1, driver.PlansMade);
+        // A shove across the drive, as a slide on the physics would give.
+        Transform car = scene.Car.Transform;
+        scene.Teleport(car.Position + car.Right * 1.2f + new Vector3(0f, 0.05f, 0f), MathF.Atan2(car.Forward.X, car.Forward.Z) * Mathf.RAD_TO_DEG + 15f);
+        Assert.True(scene.Host.RunUntil(() => driver.PlansMade > 1, 5f), "no new plan after the shove");
+        Assert.True(scene.Host.RunUntil(() => scene.Game.LevelFinished || driver.State != AutopilotState.DRIVING, 120f));
+        Assert.True(scene.Game.LevelFinished && !scene.Game.Session.Touched, driver.Message);
+    }
 }
