@@ -151,12 +151,25 @@ public sealed class AutopilotDriver : Behaviour
         {
             plannedStage = level.CurrentStageIndex;
             replans = 0;
-            if (!PlanStage())
-            {
-                return;
-            }
+            PlanStage();
         }
-        Follow(s);
+    }
+
+    /// <summary>
+    /// The controls are worked on every fixed step, just before the physics, so the car answers at
+    /// the same rate whatever the frame rate.
+    /// </summary>
+    protected override void OnFixedStep()
+    {
+        if (State != AutopilotState.DRIVING || session == null || plannedStage < 0 || !input.IsAlive() || !session.Car.IsAlive() || !session.Level.IsAlive())
+        {
+            return;
+        }
+        Follow(session);
+        if (State == AutopilotState.DRIVING)
+        {
+            input!.ApplyNow();
+        }
     }
 
     private bool PlayerTookOver(DrivingSession s)
@@ -212,7 +225,7 @@ public sealed class AutopilotDriver : Behaviour
         if (inPark)
         {
             // The stage counts in the level's own frame; if it does not, the car is not quite in: try again.
-            parkedFor += Clock.DeltaTime;
+            parkedFor += Clock.FIXED_STEP;
             if (parkedFor > PARK_WAIT)
             {
                 Replan("the car stopped short of the bay");
@@ -220,7 +233,7 @@ public sealed class AutopilotDriver : Behaviour
             return;
         }
         GroundPose pose = GroundPose.Of(s.Car!.Transform, body!.RearAxleZ);
-        TrackState state = tracker.Step(pose, speed, Clock.DeltaTime, out DriveCommand command);
+        TrackState state = tracker.Step(pose, speed, Clock.FIXED_STEP, out DriveCommand command);
         if (tracker.Piece != lastPiece && state == TrackState.DRIVING)
         {
             StartPiece();
@@ -228,7 +241,7 @@ public sealed class AutopilotDriver : Behaviour
         if (waitLeft > 0f && MathF.Abs(speed) < 0.05f)
         {
             // A slower driver looks round before each move.
-            waitLeft -= Clock.DeltaTime;
+            waitLeft -= Clock.FIXED_STEP;
             Apply(command.Steer, 0f, 1f);
             return;
         }
