@@ -1,14 +1,5 @@
 namespace Vela.Autopilot;
 
-/// <summary>The planner's answer.</summary>
-public enum PlanOutcome
-{
-    FOUND,
-    START_BLOCKED,
-    GOAL_BLOCKED,
-    NO_WAY,
-}
-
 /// <summary>
 /// A search over position and heading for a car that drives both ways: from each pose it tries a
 /// short arc at five steering shares ahead and backwards, keeps the cheapest way into each cell of
@@ -81,7 +72,6 @@ public sealed class HybridSearch
     private readonly List<Vector2> pieces = new();
     private bool reversed;
     private bool escapeStart;
-    private bool escapeGoal;
     private GroundPose target;
 
     public int Expansions { get; private set; }
@@ -113,7 +103,6 @@ public sealed class HybridSearch
         }
         reversed = backwards;
         escapeStart = map.Collides(start);
-        escapeGoal = false;
         target = goal;
         float radius = 1f / (map.Car.MaxCurvature * curvatureShare);
         PrepareGrid(map, goal);
@@ -179,7 +168,7 @@ public sealed class HybridSearch
                 {
                     end = pose.Drive(curvature, length * i / samples);
                     fromStart += step / samples;
-                    if (MapAt(map, tight, end, fromStart).Collides(end))
+                    if (MapAt(map, tight, fromStart).Collides(end))
                     {
                         blocked = true;
                         break;
@@ -220,19 +209,9 @@ public sealed class HybridSearch
         }
     }
 
-    /// <summary>The tight map serves near a start or a goal that stands closer than the normal margin to something.</summary>
-    private ParkingMap MapAt(ParkingMap map, ParkingMap tight, GroundPose p, float fromStart)
-    {
-        if (escapeStart && fromStart < escapeDistance)
-        {
-            return tight;
-        }
-        if (escapeGoal && Vector2.DistanceSquared(p.Position, target.Position) < escapeDistance * escapeDistance)
-        {
-            return tight;
-        }
-        return map;
-    }
+    /// <summary>The tight map serves while leaving a start that stands closer than the normal margin to something.</summary>
+    private ParkingMap MapAt(ParkingMap map, ParkingMap tight, float fromStart) =>
+        escapeStart && fromStart < escapeDistance ? tight : map;
 
     private float Estimate(GroundPose pose, GroundPose goal, float radius)
     {
@@ -288,7 +267,7 @@ public sealed class HybridSearch
                     }
                     GroundPose q = p.Drive(curvature, length * k / samples);
                     float along = travelled + MathF.Abs(length) * k / samples;
-                    if (MapAt(map, tight, q, along).Collides(q))
+                    if (MapAt(map, tight, along).Collides(q))
                     {
                         return false;
                     }

@@ -1,29 +1,5 @@
 namespace Vela.Autopilot;
 
-/// <summary>What the tracker asks of the controls this frame.</summary>
-public struct DriveCommand
-{
-    /// <summary>−1 full left .. +1 full right.</summary>
-    public float Steer;
-    public float Throttle;
-    public float Brake;
-
-    /// <summary>+1 a forward gear, −1 reverse, 0 park.</summary>
-    public int Direction;
-}
-
-/// <summary>Where the tracker stands on its drive.</summary>
-public enum TrackState
-{
-    DRIVING,
-
-    /// <summary>Stopped at the end of the last piece: time for P.</summary>
-    ARRIVED,
-
-    /// <summary>The car is too far off the drive to follow it: stop and plan again.</summary>
-    OFF_PATH,
-}
-
 /// <summary>
 /// Follows a <see cref="DrivePath"/> piece by piece. Steering is pure pursuit about the rear axle,
 /// worked in the frame of the way the car moves, so the same law steers ahead and backwards: aim at
