@@ -11,10 +11,10 @@ namespace Vela.Bench.Autopilot;
 /// autopilot on the headless host through the physics and the contact rule. Prints how many pairs
 /// parked, the 95th percentile of planning a whole level (every stage, from the start, a cold planner),
 /// the median level time over the level's three-star time when levels carry one, and the bytes the
-/// autopilot's frames allocate beyond the same frames of the same scene driven by a replay of the
-/// autopilot's own pedals, steering and gear (the same car, HUD and camera work, without the autopilot).
+/// autopilot's own fixed step allocates (stepped by the bench just before each frame's one fixed step,
+/// so it is weighed alone; the steps that plan are left out: planning runs once a stage).
 /// Options: --levels N (the first N levels only), --first-and-longest (two cars a level), --plans-only
-/// (time the planning and drive nothing).
+/// (time the planning and drive nothing), --trace (each plan's searches).
 /// </summary>
 public sealed class AutopilotBench : IBenchScenario
 {
@@ -27,6 +27,7 @@ public sealed class AutopilotBench : IBenchScenario
         int levelCount = LevelFiles.All().Count;
         bool twoCars = args.Contains("--first-and-longest");
         plansOnly = args.Contains("--plans-only");
+        trace = args.Contains("--trace");
         int at = Array.IndexOf(args, "--levels");
         if (at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out int n))
         {
@@ -35,7 +36,7 @@ public sealed class AutopilotBench : IBenchScenario
         var planMs = new List<double>();
         var ratios = new List<double>();
         var failures = new List<string>();
-        long driveBytes = 0, driveFrames = 0, idleBytes = 0, idleFrames = 0;
+        long ownBytes = 0, ownSteps = 0;
         int pairs = 0, parked = 0;
         double slowestMs = 0;
         string slowest = "";
@@ -44,18 +45,15 @@ public sealed class AutopilotBench : IBenchScenario
             foreach (int car in CarsFor(level, twoCars))
             {
                 pairs++;
-                // The allocation baseline replays a few of the drives.
-                Result r = RunPair(level, car, replay: car == 0 && level % 5 == 0);
+                Result r = RunPair(level, car);
                 planMs.Add(r.PlanMs);
                 if (r.PlanMs > slowestMs)
                 {
                     slowestMs = r.PlanMs;
                     slowest = $"level {level + 1} car {CarCatalogue.Sheets[car].Name}";
                 }
-                driveBytes += r.DriveBytes;
-                driveFrames += r.DriveFrames;
-                idleBytes += r.IdleBytes;
-                idleFrames += r.IdleFrames;
+                ownBytes += r.OwnBytes;
+                ownSteps += r.OwnSteps;
                 if (r.Parked)
                 {
                     parked++;
@@ -75,12 +73,8 @@ public sealed class AutopilotBench : IBenchScenario
             Console.WriteLine($"not parked: {f}");
         }
         planMs.Sort();
-        double driving = driveFrames > 0 ? (double)driveBytes / driveFrames : 0;
-        double idle = idleFrames > 0 ? (double)idleBytes / idleFrames : 0;
         Console.WriteLine($"autopilot slowest plan: {slowest}, {slowestMs:F0} ms");
         Console.WriteLine($"autopilot plan ms median: {Percentile(planMs, 0.5):F1}");
-        Console.WriteLine($"autopilot frame bytes driving: {driving:F1}");
-        Console.WriteLine($"autopilot frame bytes replay baseline: {idle:F1}");
         Console.WriteLine($"autopilot parked: {parked}/{pairs}");
         Console.WriteLine($"autopilot plan ms p95: {Percentile(planMs, 0.95):F1}");
         if (ratios.Count > 0)
@@ -92,7 +86,8 @@ public sealed class AutopilotBench : IBenchScenario
         {
             Console.WriteLine("autopilot time ratio: n/a");
         }
-        Console.WriteLine($"autopilot allocated bytes per step: {Math.Max(0.0, driving - idle):F0}");
+        Console.WriteLine($"autopilot steps weighed: {ownSteps}, {ownBytes} bytes in all");
+        Console.WriteLine($"autopilot allocated bytes per step: {(ownSteps > 0 ? (double)ownBytes / ownSteps : 0):F0}");
     }
 
     private static IEnumerable<int> CarsFor(int level, bool twoCars)
@@ -109,12 +104,12 @@ public sealed class AutopilotBench : IBenchScenario
     private static double Percentile(List<double> sorted, double q) =>
         sorted.Count == 0 ? 0 : sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Count) - 1, 0, sorted.Count - 1)];
 
-    private readonly record struct Result(bool Parked, string Message, float Seconds, float TargetSeconds, double PlanMs,
-        long DriveBytes, long DriveFrames, long IdleBytes, long IdleFrames);
+    private readonly record struct Result(bool Parked, string Message, float Seconds, float TargetSeconds, double PlanMs, long OwnBytes, long OwnSteps);
 
     private static bool plansOnly;
+    private static bool trace;
 
-    private static Result RunPair(int level, int car, bool replay)
+    private static Result RunPair(int level, int car)
     {
         using var host = new HeadlessHost(Clock.FIXED_STEP);
         CarCatalogue.Register();
@@ -135,68 +130,31 @@ public sealed class AutopilotBench : IBenchScenario
         double planMs = TimePlans(session);
         if (plansOnly)
         {
-            return new Result(true, string.Empty, 0f, 0f, planMs, 0, 0, 0, 0);
+            return new Result(true, string.Empty, 0f, 0f, planMs, 0, 0);
         }
 
         AutopilotDriver driver = AutopilotDriver.Engage(session, handBackOnKeys: false)!;
-        long driveBytes = 0, driveFrames = 0;
-        var record = new List<(float Steer, float Throttle, float Brake, int Gear, bool Counted)>();
         float t = 0f;
-        int plans = driver.PlansMade;
+        // The autopilot's own step, weighed on its own: the bench calls it just before each frame's one fixed step.
+        driver.steppedByCaller = true;
+        long ownBytes = 0, ownSteps = 0;
         while (t < MAX_SECONDS && driver.State == AutopilotState.DRIVING && !game.LevelFinished)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            host.Step();
-            long used = GC.GetAllocatedBytesForCurrentThread() - before;
-            // Planning allocates (once a stage); the steps between plans are what is measured.
-            bool counted = driver.PlansMade == plans && driver.State == AutopilotState.DRIVING && !game.LevelFinished;
-            if (counted)
+            long own = GC.GetAllocatedBytesForCurrentThread();
+            int plansBefore = driver.PlansMade;
+            driver.StepControls();
+            if (driver.PlansMade == plansBefore && driver.State == AutopilotState.DRIVING)
             {
-                driveBytes += used;
-                driveFrames++;
+                ownBytes += GC.GetAllocatedBytesForCurrentThread() - own;
+                ownSteps++;
             }
-            AutopilotInputMode c = driver.Controls;
-            record.Add((c.steer, c.throttle, c.brake, session.Gear, counted));
-            plans = driver.PlansMade;
+            host.Step();
             t += host.FrameSeconds;
         }
         bool ok = game.LevelFinished && !session.Touched;
         string message = ok ? string.Empty : driver.Message.Length > 0 ? driver.Message : $"not parked after {t:F0} s";
         float seconds = game.LevelTime > 0f ? game.LevelTime : t;
-        (long idleBytes, long idleFrames) = replay ? Replay(game, session, host, record) : (0L, 0L);
-        return new Result(ok, message, seconds, TargetSeconds(level), planMs, replay ? driveBytes : 0, replay ? driveFrames : 0, idleBytes, idleFrames);
-    }
-
-    /// <summary>The same level again, its controls worked frame by frame as the autopilot worked them, with no autopilot.</summary>
-    private static (long Bytes, long Frames) Replay(GameController game, DrivingSession session, HeadlessHost host, List<(float Steer, float Throttle, float Brake, int Gear, bool Counted)> record)
-    {
-        game.RestartLevel();
-        host.Step();
-        var hands = new AutopilotInputMode();
-        VehicleMobileInput input = session.Input!;
-        InputMode? own = input.currentInput;
-        input.currentInput = hands;
-        long bytes = 0, frames = 0;
-        foreach (var r in record)
-        {
-            hands.steer = r.Steer;
-            hands.throttle = r.Throttle;
-            hands.brake = r.Brake;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            if (session.Gear != r.Gear)
-            {
-                session.SetGear(r.Gear);
-            }
-            host.Step();
-            long used = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (r.Counted)
-            {
-                bytes += used;
-                frames++;
-            }
-        }
-        input.currentInput = own;
-        return (bytes, frames);
+        return new Result(ok, message, seconds, TargetSeconds(level), planMs, ownBytes, ownSteps);
     }
 
     /// <summary>A cold planner plans every stage in turn, each from where the last one parks.</summary>
@@ -205,14 +163,6 @@ public sealed class AutopilotBench : IBenchScenario
         LevelController level = session.Level!;
         CarBody body = CarBody.Of(session.Car!)!;
         var planner = new ParkingPlanner();
-        if (float.TryParse(Environment.GetEnvironmentVariable("VELA_CURVE_RANGE"), System.Globalization.CultureInfo.InvariantCulture, out float range))
-        {
-            planner.Search.curveEstimateRange = range;
-        }
-        if (float.TryParse(Environment.GetEnvironmentVariable("VELA_WEIGHT"), System.Globalization.CultureInfo.InvariantCulture, out float weight))
-        {
-            planner.Search.heuristicWeight = weight;
-        }
         var drive = new DrivePath();
         GroundPose from = GroundPose.Of(session.Car!.Transform, body.RearAxleZ);
         long began = Stopwatch.GetTimestamp();
@@ -221,7 +171,7 @@ public sealed class AutopilotBench : IBenchScenario
             GroundPose goal = BayGoal.For(point.GetComponent<CollidersDetector>()!, body);
             long t0 = Stopwatch.GetTimestamp();
             planner.Plan(level.SceneObject, body, from, goal, drive);
-            if (Environment.GetEnvironmentVariable("VELA_BENCH_TRACE") == "1")
+            if (trace)
             {
                 Console.WriteLine($"  {level.SceneObject.Name} {session.Car.Name}: plan {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:F0} ms: {planner.Attempts}");
             }

@@ -161,6 +161,18 @@ public sealed class AutopilotDriver : Behaviour
     /// </summary>
     protected override void OnFixedStep()
     {
+        if (!steppedByCaller)
+        {
+            StepControls();
+        }
+    }
+
+    /// <summary>The benchmark steps the controls itself, to weigh this work alone (one fixed step a frame).</summary>
+    internal bool steppedByCaller;
+
+    /// <summary>One fixed step of driving: follow the drive, set the controls, write them into the car.</summary>
+    internal void StepControls()
+    {
         if (State != AutopilotState.DRIVING || session == null || plannedStage < 0 || !input.IsAlive() || !session.Car.IsAlive() || !session.Level.IsAlive())
         {
             return;
