@@ -24,7 +24,10 @@ public class DashboardInstruments : Behaviour
 
     private VehiclePhysics? vehicle;
     private VehicleMobileInput? input;
+    private const int MAX_INPUT_LOOKS = 3;
+
     private float nextInputLook;
+    private int lookups;
     private int litGear = -1;
     private float shownSpeed;
 
@@ -38,6 +41,7 @@ public class DashboardInstruments : Behaviour
     {
         vehicle = GetComponentInParent<VehiclePhysics>();
         nextInputLook = 0f;
+        lookups = 0;
     }
 
     protected override void OnFrame()
@@ -49,8 +53,10 @@ public class DashboardInstruments : Behaviour
         if (!input.IsAlive() || input!.target != vehicle)
         {
             input = null;
-            if (Clock.UnscaledTime >= nextInputLook)
+            // The search walks the scene and allocates: a few looks after the car is driven, then the drive direction alone.
+            if (lookups < MAX_INPUT_LOOKS && Clock.UnscaledTime >= nextInputLook)
             {
+                lookups++;
                 nextInputLook = Clock.UnscaledTime + INPUT_LOOK_INTERVAL;
                 VehicleMobileInput? found = SceneObject.FindAnyOfType<VehicleMobileInput>();
                 input = found != null && found.target == vehicle ? found : null;
