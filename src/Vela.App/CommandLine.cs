@@ -23,6 +23,8 @@ internal sealed class AppOptions
     public int? LocalServerPort { get; set; }
     public string? GameVersion { get; set; }
     public int? IdleSeconds { get; set; }
+    public bool ExitWhenMenuReady { get; set; }
+    public bool Version { get; set; }
 }
 
 internal static class CommandLine
@@ -45,6 +47,9 @@ internal static class CommandLine
                                 (the online mode starts it by itself); it ends once nobody is connected
           --game-version V      with --local-server: the game version its players must have
           --idle-seconds N      with --local-server: how long it waits for a player (default 15)
+          --exit-when-menu-ready  stop at the first frame on which the main menu takes a click,
+                                saying so on stdout (for timing the start-up)
+          --version             the game's version
           --help                this text
         """;
 
@@ -82,6 +87,12 @@ internal static class CommandLine
                     break;
                 case "--help" or "-h":
                     o.Help = true;
+                    break;
+                case "--version":
+                    o.Version = true;
+                    break;
+                case "--exit-when-menu-ready":
+                    o.ExitWhenMenuReady = true;
                     break;
                 case "--frames":
                     if (!NextInt(out int frames, 0))

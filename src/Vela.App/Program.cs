@@ -77,6 +77,10 @@ public static class Program
         {
             return 1;
         }
+        if (options.ExitWhenMenuReady)
+        {
+            MenuReadyProbe.Install();
+        }
         long limit = options.Frames ?? long.MaxValue;
         var watch = new ScriptWatch();
         for (long f = 1; f <= limit && !host.Loop.QuitRequested; f++)

@@ -46,6 +46,10 @@ internal static class WindowRun
             {
                 h.Loop.RequestQuit();
             }
+            else if (options.ExitWhenMenuReady)
+            {
+                MenuReadyProbe.Install();
+            }
             else if (audible)
             {
                 // Rendered on worker threads while the menus load; silent hosts never render.
