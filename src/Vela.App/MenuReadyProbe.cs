@@ -1,32 +1,43 @@
 using System.Diagnostics;
 using Vela.Engine.Core;
+using Vela.Engine.Hosting;
 using Vela.Engine.Mathematics;
 using Vela.Engine.UI;
 
 namespace Vela.App;
 
 /// <summary>
-/// For start-up timing (--exit-when-menu-ready): at the end of the first frame on which a click on the
-/// main menu's PLAY button would reach it (the menu is built, nothing covers the button and it takes
-/// input), says so on stdout with the process's CPU seconds so far, and ends the run after that frame
-/// is drawn.
+/// For start-up timing (--exit-when-menu-ready): once the first frame has been drawn that shows the
+/// main menu's PLAY button taking a click (the menu is built, nothing covers the button and it takes
+/// input, both as the frame was drawn and for the next frame's input), says so on stdout with the
+/// process's CPU seconds so far, and ends the run.
 /// </summary>
-internal sealed class MenuReadyProbe : Behaviour
+internal sealed class MenuReadyProbe : Behaviour, IFramePump
 {
     public const string READY_LINE = "menu ready";
 
+    private bool drawnReady;
     private bool told;
 
     public static void Install()
     {
         var obj = new SceneObject("Menu Ready Probe");
-        obj.AddComponent<MenuReadyProbe>();
+        MenuReadyProbe probe = obj.AddComponent<MenuReadyProbe>();
         SceneObject.KeepAcrossScenes(obj);
+        EngineLoop.Current?.AddPump(probe);
     }
 
-    protected override void OnAfterFrame()
+    // Before the frame is drawn: what the picture shows.
+    protected override void OnAfterFrame() => drawnReady = !told && Scenes.Active.Number == (int)VelaScene.MAIN_MENU && TakesAClick();
+
+    void IFramePump.BeforeFrame()
     {
-        if (told || Scenes.Active.Number != (int)VelaScene.MAIN_MENU || !TakesAClick())
+    }
+
+    // After it is drawn and the frame's removals are done: what the next click meets.
+    void IFramePump.AfterFrame()
+    {
+        if (!drawnReady || told || !TakesAClick())
         {
             return;
         }

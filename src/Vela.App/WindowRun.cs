@@ -16,7 +16,6 @@ internal static class WindowRun
             return 1;
         }
         Rng.SeedShared(Environment.TickCount);
-        JitWarmUp.Start(typeof(Scenes).Assembly, typeof(DesktopHost).Assembly, typeof(GameStart).Assembly);
         var host = new DesktopHost(new DesktopHostOptions
         {
             Width = options.Width ?? 1280,
@@ -45,15 +44,16 @@ internal static class WindowRun
             if (!started)
             {
                 h.Loop.RequestQuit();
+                return;
             }
-            else if (options.ExitWhenMenuReady)
+            if (audible)
+            {
+                // Silent hosts never render; a sound asked for sooner is made on demand.
+                SoundsAfterFirstFrame.Install(h.Loop);
+            }
+            if (options.ExitWhenMenuReady)
             {
                 MenuReadyProbe.Install();
-            }
-            else if (audible)
-            {
-                // Rendered on worker threads while the menus load; silent hosts never render.
-                SoundBank.PrepareAll();
             }
         };
         Log.Info($"{GameIdentity.PRODUCT_NAME} starting in a window");
