@@ -178,6 +178,8 @@ public static partial class MenuScenes
         parts.OptionsIcon = parts.Options.SceneObject.Transform.Find("Icon")!.SceneObject.GetComponent<RawImage>()!;
 
         MenuKit.KeyHints(screen, "Arrows / D-pad  move     Enter / A  choose     Esc / B  back");
+        MenuKit.Label(screen, "Version", "v" + Application.Version, MenuTheme.SMALL, MenuTheme.TEXT_FAINT, TextAlign.MIDDLE_LEFT,
+            new Vector2(0f, 0f), new Vector2(44f, 10f), new Vector2(200f, 24f));
     }
 
     /// <summary>The parking sign, the game's name and the tagline, from a top-left corner.</summary>
