@@ -25,6 +25,7 @@ internal sealed class AppOptions
     public int? IdleSeconds { get; set; }
     public bool ExitWhenMenuReady { get; set; }
     public bool Version { get; set; }
+    public string? IconDirectory { get; set; }
 }
 
 internal static class CommandLine
@@ -50,6 +51,7 @@ internal static class CommandLine
           --exit-when-menu-ready  stop at the first frame on which the main menu takes a click,
                                 saying so on stdout (for timing the start-up)
           --version             the game's version
+          --write-icons DIR     write the desktop icon at the usual sizes under DIR/hicolor, then exit
           --help                this text
         """;
 
@@ -90,6 +92,14 @@ internal static class CommandLine
                     break;
                 case "--version":
                     o.Version = true;
+                    break;
+                case "--write-icons":
+                    o.IconDirectory = Next();
+                    if (string.IsNullOrWhiteSpace(o.IconDirectory))
+                    {
+                        error = "--write-icons needs a folder";
+                        return null;
+                    }
                     break;
                 case "--exit-when-menu-ready":
                     o.ExitWhenMenuReady = true;

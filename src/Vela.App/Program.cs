@@ -19,6 +19,10 @@ public static class Program
             Console.WriteLine(CommandLine.USAGE);
             return 0;
         }
+        if (options.IconDirectory != null)
+        {
+            return IconExport.Run(options.IconDirectory);
+        }
         if (options.Version)
         {
             Console.WriteLine($"{GameIdentity.PRODUCT_NAME} {Vela.Engine.Platform.Application.Version}");
