@@ -26,21 +26,23 @@ internal static class WindowRun
             MaxFrames = options.Frames ?? 0,
         });
         bool started = true;
-        // SQLite's first open costs tens of milliseconds: do it while the window opens.
-        Task<KeyValueStore> profile = Task.Run(() => KeyValueStore.Open(start.ProfileFile));
+        var startOptions = new GameStartOptions
+        {
+            ProfilePath = start.ProfilePath,
+            Server = start.Server,
+            SceneName = start.SceneName,
+            Level = start.Level,
+            Headless = false,
+            WindowFromCommandLine = options.Width != null || options.Height != null || options.Fullscreen,
+        };
+        // The profile's first open and the content's registration make no scene object: done on a
+        // worker while the main thread waits for the window to open.
+        Task prepared = Task.Run(() => GameStart.Prepare(startOptions));
         DesktopHost.HostSetup += h =>
         {
             bool audible = Vela.Engine.Desktop.Audio.RaylibAudio.TryInstall();
-            started = GameStart.Begin(new GameStartOptions
-            {
-                ProfilePath = start.ProfilePath,
-                Server = start.Server,
-                SceneName = start.SceneName,
-                Level = start.Level,
-                Headless = false,
-                WindowFromCommandLine = options.Width != null || options.Height != null || options.Fullscreen,
-                PreparedProfile = () => profile.GetAwaiter().GetResult(),
-            });
+            prepared.GetAwaiter().GetResult();
+            started = GameStart.Begin(startOptions, prepared: true);
             if (!started)
             {
                 h.Loop.RequestQuit();
@@ -58,6 +60,15 @@ internal static class WindowRun
         };
         Log.Info($"{GameIdentity.PRODUCT_NAME} starting in a window");
         int code = host.Run();
+        try
+        {
+            // A window that never opened leaves the worker's part to finish before the profile closes.
+            prepared.Wait();
+        }
+        catch (AggregateException e)
+        {
+            Log.Error($"The start-up did not finish: {e.InnerException?.Message}");
+        }
         Vela.Engine.Desktop.Audio.RaylibAudio.Shutdown();
         GameStart.End();
         if (!started)
