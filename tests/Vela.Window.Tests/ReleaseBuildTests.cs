@@ -30,6 +30,33 @@ public class ReleaseBuildTests
     }
 
     [Fact]
+    public void An_unhandled_exception_goes_to_the_log_and_stderr_with_the_version_and_the_log_path()
+    {
+        string home = AppProcess.TempHome();
+        string path = Path.Combine(home, "game.log");
+        var stderr = new StringWriter();
+        using (var sink = new Vela.Engine.Core.FileLogSink(path))
+        {
+            Vela.Engine.Core.Log.AddSink(sink);
+            try
+            {
+                Vela.App.CrashReport.Install(path);
+                Vela.App.CrashReport.Report(new InvalidOperationException("the road ended"), stderr);
+                string log = ReadShared(path);
+                Assert.Contains($"Unhandled exception in Vela Parking {Application.Version} (log {path}): System.InvalidOperationException: the road ended", log);
+            }
+            finally
+            {
+                Vela.Engine.Core.Log.RemoveSink(sink);
+            }
+        }
+        Assert.Contains($"Vela Parking {Application.Version} stopped on an error: InvalidOperationException: the road ended", stderr.ToString());
+        Assert.Contains($"the log is {path}", stderr.ToString());
+        Assert.Contains(path, Vela.App.CrashReport.PlayerMessage);
+        Directory.Delete(home, recursive: true);
+    }
+
+    [Fact]
     public async Task A_warning_and_the_lines_after_it_survive_a_SIGKILL()
     {
         string home = AppProcess.TempHome();
