@@ -37,6 +37,7 @@ public static partial class MenuScenes
         orbit.minAngle = 6f;
         orbit.maxAngle = 70f;
         orbit.cameraSpeed = 0.35f;
+        orbit.framing = spot => GarageFraming(spots, spot);
         var parts = new GarageParts { Garage = root.AddComponent<GarageController>() };
         GarageController garage = parts.Garage;
         garage.spawnPoints = spots;
@@ -79,6 +80,21 @@ public static partial class MenuScenes
         root.AddComponent<KeyOrbit>().garage = garage;
         root.AddComponent<FocusOnStart>().target = parts.Select;
         garage.selectLevelConfig.mainPanel = browse.SceneObject;
+    }
+
+    /// <summary>
+    /// Aim height and distance for the car on a spot: the camera looks at the middle of the body and
+    /// stands far enough back that a tall car's roof stays below the title plate.
+    /// </summary>
+    private static Vector2 GarageFraming(Transform[] spots, Transform spot)
+    {
+        int i = Array.IndexOf(spots, spot);
+        if (i < 0 || i >= CarCatalogue.Sheets.Count)
+        {
+            return new Vector2(0.5f, 7.6f);
+        }
+        CarSheet s = CarCatalogue.Sheets[i];
+        return new Vector2(s.Height * 0.42f, 5.2f + s.Length * 0.42f + MathF.Max(0f, s.Height - 1.5f) * 1.6f);
     }
 
     /// <summary>The showroom hall: a floor, the back wall with light strips, and one lit platform per car. Returns the spots.</summary>
