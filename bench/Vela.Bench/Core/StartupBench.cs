@@ -57,6 +57,11 @@ public sealed class StartupBench : IBenchScenario
             Console.WriteLine($"startup cpu s: {game.CpuS:F2}");
             if (pub != null)
             {
+                if (File.GetLastWriteTimeUtc(Path.Combine(Path.GetDirectoryName(published)!, "Vela.Game.dll"))
+                    < File.GetLastWriteTimeUtc(Path.Combine(root, "src", "Vela.Game", "bin", "Release", "net10.0", "Vela.Game.dll")))
+                {
+                    Console.WriteLine("startup: the published build is older than the sources' build (run packaging/publish.sh again)");
+                }
                 Console.WriteLine($"startup published ms: {pub.WallMs:F0}");
                 Console.WriteLine($"startup ratio published: {pub.WallMs / bare.WallMs:F2}");
                 Console.WriteLine($"startup cpu s published: {pub.CpuS:F2}");
