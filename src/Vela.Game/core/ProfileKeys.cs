@@ -55,4 +55,20 @@ public static class ProfileKeys
     public const string BIND_GEAR_N = "bind_gear_n";
     public const string BIND_GEAR_D = "bind_gear_d";
     public const string BIND_VIEW = "bind_view";
+    public const string BIND_PAUSE = "bind_pause";
+
+    // Gamepad buttons of the driving actions (a button name, or NONE); the handbrake's is PAD_HANDBRAKE above.
+    public const string BIND_PAD_ACCELERATOR = "bind_pad_accelerator";
+    public const string BIND_PAD_BRAKE = "bind_pad_brake";
+    public const string BIND_PAD_LEFT = "bind_pad_left";
+    public const string BIND_PAD_RIGHT = "bind_pad_right";
+    public const string BIND_PAD_PRECISION = "bind_pad_precision";
+    public const string BIND_PAD_GEAR_DOWN = "bind_pad_gear_down";
+    public const string BIND_PAD_GEAR_UP = "bind_pad_gear_up";
+    public const string BIND_PAD_GEAR_P = "bind_pad_gear_p";
+    public const string BIND_PAD_GEAR_R = "bind_pad_gear_r";
+    public const string BIND_PAD_GEAR_N = "bind_pad_gear_n";
+    public const string BIND_PAD_GEAR_D = "bind_pad_gear_d";
+    public const string BIND_PAD_VIEW = "bind_pad_view";
+    public const string BIND_PAD_PAUSE = "bind_pad_pause";
 }

@@ -90,7 +90,7 @@ public static class GamePanels
         Image dim = UiFactory.Panel(panel, "Background", HudStyle.DIM);
         dim.Rect.Stretch();
         Image card = UiFactory.Panel(panel, "Card", HudStyle.CARD_SOLID, 18f);
-        card.Rect.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(420f, 400f));
+        card.Rect.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(420f, 470f));
         Title(card, "PAUSED", HudStyle.TEXT);
         Button resume = HudStyle.Button(card, "Resume", "RESUME", pause.Resume, primary: true);
         resume.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(300f, 64f));
@@ -98,7 +98,11 @@ public static class GamePanels
         restart.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(300f, 64f));
         Button exit = HudStyle.Button(card, "Exit", "EXIT TO GARAGE", pause.Exit);
         exit.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -270f), new Vector2(300f, 64f));
+        (Button sound, Button controls) = MenuScenes.PauseOptions(panel, card, pause);
+        sound.Rect.Place(new Vector2(0.5f, 1f), new Vector2(-77f, -350f), new Vector2(146f, 56f));
+        controls.Rect.Place(new Vector2(0.5f, 1f), new Vector2(77f, -350f), new Vector2(146f, 56f));
         Text hint = HudStyle.Label(card, "Hint", "Esc to resume", 16f, HudStyle.MUTED);
+        DeviceText.On(hint, d => DeviceWords.ActionName(DriveAction.PAUSE, d) + " to resume");
         hint.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(300f, 24f));
         Focus(panel, resume);
         pause.pausePanel = panel.SceneObject;

@@ -175,7 +175,9 @@ public static partial class MenuScenes
         info.figures = figures;
         info.progress = progress;
 
-        MenuKit.KeyHints(browse, "Q / E  or  LB / RB  change car     A / D  or  right stick  look around     Esc / B  menu");
+        DeviceText.On(MenuKit.KeyHints(browse, ""), d => d == HintDevice.GAMEPAD
+            ? "LB / RB  change car     Right stick  look around     B  menu"
+            : "Q / E  change car     A / D  look around     Esc  menu");
     }
 
     private static void GarageCarControls(GarageParts parts, UiRect browse)
@@ -208,8 +210,14 @@ public static partial class MenuScenes
         hint.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 160f), new Vector2(380f, 52f));
         hint.PointerTarget = false;
         MenuKit.Icon(hint, "Icon", MenuIcons.Rotate, MenuTheme.ACCENT, new Vector2(0f, 0.5f), new Vector2(18f, 0f), 30f);
-        MenuKit.Label(hint, "Label", "Drag to look around the car", MenuTheme.BODY, MenuTheme.TEXT, TextAlign.MIDDLE_LEFT,
+        Text rotate = MenuKit.Label(hint, "Label", "Drag to look around the car", MenuTheme.BODY, MenuTheme.TEXT, TextAlign.MIDDLE_LEFT,
             new Vector2(0f, 0.5f), new Vector2(60f, 0f), new Vector2(310f, 36f));
+        DeviceText.On(rotate, d => d switch
+        {
+            HintDevice.GAMEPAD => "Right stick: look around the car",
+            HintDevice.TOUCH => "Drag to look around the car",
+            _ => "Drag or A / D: look around",
+        });
         garage.rotateHelpImage = hint.SceneObject;
     }
 

@@ -177,7 +177,7 @@ public static partial class MenuScenes
         parts.Options.OnClick.AddListener(menu.OnOptionsButtonPressed);
         parts.OptionsIcon = parts.Options.SceneObject.Transform.Find("Icon")!.SceneObject.GetComponent<RawImage>()!;
 
-        MenuKit.KeyHints(screen, "Arrows / D-pad  move     Enter / A  choose     Esc / B  back");
+        DeviceText.On(MenuKit.KeyHints(screen, DeviceWords.MenuKeys(LastDevice.Hint)), DeviceWords.MenuKeys);
         MenuKit.Label(screen, "Version", "v" + Application.Version, MenuTheme.SMALL, MenuTheme.TEXT_FAINT, TextAlign.MIDDLE_LEFT,
             new Vector2(0f, 0f), new Vector2(44f, 10f), new Vector2(200f, 24f));
     }
