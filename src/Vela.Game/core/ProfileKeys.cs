@@ -18,6 +18,10 @@ public static class ProfileKeys
     public const string MENU_TUTORIAL = "tutorial_menu";
     public const string ALL_INCLUSIVE = "all_inclusive";
 
+    // Per level, followed by the level's index in play order: the best park in seconds, and its stars.
+    public const string LEVEL_BEST_TIME_PREFIX = "level_best_time_";
+    public const string LEVEL_STARS_PREFIX = "level_stars_";
+
     // The online record.
     public const string RATING = "rating";
     public const string WIN_COUNT = "win_count";
@@ -39,6 +43,7 @@ public static class ProfileKeys
     public const string EFFECTS_VOLUME = "opt_effects_volume";
     public const string PAD_HANDBRAKE = "opt_pad_handbrake";
     public const string CREEP = "opt_creep";
+    public const string SPEED_UNIT = "opt_speed_unit";
 
     // Driving keys (comma-separated key names).
     public const string BIND_ACCELERATOR = "bind_accelerator";

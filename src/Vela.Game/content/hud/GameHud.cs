@@ -174,6 +174,7 @@ public static class GameHud
         DrivingReadout readout = parent.SceneObject.AddComponent<DrivingReadout>();
         readout.session = session;
         readout.speedText = speed;
+        readout.unitText = unit;
         readout.statusPanel = card.SceneObject;
         readout.statusText = line;
         return readout;

@@ -5,7 +5,7 @@ namespace Vela;
 /// level failed (Restart, Exit), the screenshot view (Back) and the pause menu (Resume, Restart,
 /// Exit). Keys and the gamepad move between their buttons; each panel focuses its main button when shown.
 /// </summary>
-public static class GamePanels
+public static partial class GamePanels
 {
     public const string CANVAS_NAME = "Game Panels";
 
@@ -22,14 +22,16 @@ public static class GamePanels
     private static void Complete(Canvas canvas, GameController game)
     {
         Image dim = Dim(canvas, "Complete Background");
-        Image card = Card(canvas, "Level Complete", new Vector2(640f, 420f));
+        Image card = Card(canvas, "Level Complete", new Vector2(640f, 530f));
         Title(card, "LEVEL COMPLETE", HudStyle.ACCENT);
         Text name = HudStyle.Label(card, "Level Name", "", 22f, HudStyle.MUTED);
         name.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -96f), new Vector2(560f, 30f));
+        ResultStarRow(card, game, -134f);
         Text label = HudStyle.Label(card, "Time Label", "TIME", 18f, HudStyle.MUTED);
-        label.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -146f), new Vector2(560f, 24f));
+        label.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -200f), new Vector2(560f, 24f));
         Text time = HudStyle.Label(card, "Time", "", 56f, HudStyle.TEXT);
-        time.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -174f), new Vector2(560f, 70f));
+        time.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -222f), new Vector2(560f, 70f));
+        ResultRecordLines(card, -296f);
 
         Button restart = HudStyle.Button(card, "Restart", "RESTART", game.RestartLevel);
         restart.Rect.Place(new Vector2(0.5f, 0f), new Vector2(-196f, 104f), new Vector2(180f, 64f));

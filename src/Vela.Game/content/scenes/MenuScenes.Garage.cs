@@ -272,6 +272,9 @@ public static partial class MenuScenes
         keys.columns = LEVEL_COLUMNS;
         // On the canvas, which stays active while the list is hidden: both run once the garage has made the buttons.
         canvas.SceneObject.AddComponent<LevelTileNames>().content = content.SceneObject;
+        LevelTileRecords records = canvas.SceneObject.AddComponent<LevelTileRecords>();
+        records.content = content.SceneObject;
+        records.notice = LockedNotice(panel);
         FirstLevelFinder finder = canvas.SceneObject.AddComponent<FirstLevelFinder>();
         finder.content = content.SceneObject;
         finder.found = o => parts.FirstLevel = o;
@@ -284,6 +287,49 @@ public static partial class MenuScenes
         config.scrollViewContent = content.SceneObject;
         config.availableLevelButton = LevelButtonTemplate("Level", locked: false);
         config.unavailableLevelButton = LevelButtonTemplate("Locked Level", locked: true);
+    }
+
+    /// <summary>The tile's record at its top right: three small stars over the best time.</summary>
+    private static void TileRecord(SceneObject tile)
+    {
+        var row = new SceneObject("Stars", tile.Transform);
+        row.AddComponent<UiRect>().Place(new Vector2(1f, 1f), new Vector2(-8f, -8f), new Vector2(100f, 50f));
+        Image plate = row.AddComponent<Image>();
+        plate.Color = new Color(0.02f, 0.03f, 0.06f, 0.72f);
+        plate.CornerRadius = 9f;
+        plate.PointerTarget = false;
+        for (int i = 0; i < Levels.LevelTargetTimes.MAX_STARS; i++)
+        {
+            var star = new SceneObject("Star " + (i + 1), row.Transform);
+            star.AddComponent<UiRect>().Place(new Vector2(0f, 1f), new Vector2(14f + i * 25f, -4f), new Vector2(22f, 22f));
+            RawImage icon = star.AddComponent<RawImage>();
+            icon.Texture = MenuIcons.Star;
+            icon.Color = ResultStars.OPEN;
+            icon.PointerTarget = false;
+        }
+        var best = new SceneObject("Best", tile.Transform);
+        best.AddComponent<UiRect>().Place(new Vector2(1f, 1f), new Vector2(-8f, -34f), new Vector2(100f, 22f));
+        Text time = best.AddComponent<Text>();
+        time.FontSize = 15f;
+        time.Color = MenuTheme.AMBER;
+        time.Alignment = TextAlign.MIDDLE_CENTER;
+    }
+
+    /// <summary>The card near the bottom of the level list where a locked tile says what opens it.</summary>
+    private static TimedNotice LockedNotice(UiRect panel)
+    {
+        Image card = MenuKit.Card(panel, "Locked Notice", new Vector2(0.5f, 0f), new Vector2(0f, 64f), new Vector2(640f, 60f), MenuTheme.PANEL_SOLID);
+        card.PointerTarget = false;
+        MenuKit.Icon(card, "Lock", MenuIcons.Lock, MenuTheme.AMBER, new Vector2(0f, 0.5f), new Vector2(20f, 0f), 28f);
+        Text line = MenuKit.Label(card, "Line", "", MenuTheme.BODY, MenuTheme.TEXT, TextAlign.MIDDLE_LEFT,
+            new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(560f, 44f));
+        SceneObject holder = MenuKit.Holder(card);
+        TimedNotice notice = panel.SceneObject.AddComponent<TimedNotice>();
+        notice.card = holder;
+        notice.text = line;
+        notice.seconds = 4f;
+        holder.SetActive(false);
+        return notice;
     }
 
     /// <summary>A level button: its picture, then the number on a badge (the first child with a text), the name and, when locked, a lock.</summary>
@@ -331,8 +377,13 @@ public static partial class MenuScenes
         label.Color = locked ? MenuTheme.TEXT_FAINT : MenuTheme.TEXT;
         label.Alignment = TextAlign.MIDDLE_LEFT;
 
-        if (locked)
+        if (!locked)
         {
+            TileRecord(t);
+        }
+        else
+        {
+            t.AddComponent<LockedLevelTile>();
             var lockIcon = new SceneObject("Lock", t.Transform);
             lockIcon.AddComponent<UiRect>().Place(new Vector2(0.5f), new Vector2(0f, 14f), new Vector2(44f, 44f));
             RawImage icon = lockIcon.AddComponent<RawImage>();

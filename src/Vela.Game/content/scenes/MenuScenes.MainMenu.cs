@@ -47,6 +47,7 @@ public static partial class MenuScenes
         MainMenuController menu = parts.Menu;
         menu.menuGraphic = parts.MenuGraphic;
         menu.SetStoreLinks(StoreLinks.Default);
+        menu.linkNotice = LinkNoticeCard(parts);
         menu.SetOptionsBuilder(m => BuildOptions(m, parts.Options));
         menu.tutorials = Tutorials(parts);
 
@@ -123,12 +124,34 @@ public static partial class MenuScenes
         canvas.SceneObject.AddComponent<ModalFocus>().first = ok;
     }
 
+    /// <summary>A card at the bottom of the menu that says so, with the link, when a store link cannot be opened.</summary>
+    private static LinkNotice LinkNoticeCard(MainMenuParts parts)
+    {
+        // Right of the car card, over the key hints.
+        Image card = MenuKit.Card(parts.Canvas, "Link Notice", new Vector2(1f, 0f), new Vector2(-24f, 64f), new Vector2(760f, 84f), MenuTheme.PANEL_SOLID);
+        card.PointerTarget = false;
+        Text line = MenuKit.Label(card, "Line", "", MenuTheme.SMALL, MenuTheme.TEXT, TextAlign.MIDDLE_CENTER,
+            new Vector2(0.5f), Vector2.Zero, new Vector2(720f, 76f));
+        line.Wrap = true;
+        SceneObject holder = MenuKit.Holder(card);
+        holder.SetActive(false);
+        LinkNotice links = parts.Menu.SceneObject.AddComponent<LinkNotice>();
+        links.notice = parts.Menu.SceneObject.AddComponent<TimedNotice>();
+        links.notice.card = holder;
+        links.notice.text = line;
+        links.notice.seconds = 10f;
+        return links;
+    }
+
     /// <summary>The first car of the catalogue, shown and stored when the profile names no loadable car.</summary>
     private static SceneObject? DefaultCar()
     {
         string[] cars = ResourceStore.List(VelaResources.Cars.FOLDER);
         return cars.Length == 0 ? null : ResourceStore.Load<SceneObject>(cars[0]);
     }
+
+    /// <summary>Seconds of each half of the dip to black between two background flights.</summary>
+    public const float SCENERY_DIP_SECONDS = 0.4f;
 
     /// <summary>The camera flights and the black picture that hides each change of flight, under the menu's canvas.</summary>
     private static void BackgroundShow(MovingCameraController[] flights)
@@ -140,6 +163,9 @@ public static partial class MenuScenes
         fade.PointerTarget = false;
         var show = Obj("Background Show");
         MainMenuCameraController controller = show.AddComponent<MainMenuCameraController>();
+        // A quick dip that is black only at the cut itself, instead of seconds of black screen.
+        controller.animationConfig.fadeAnimationDurationSeconds = SCENERY_DIP_SECONDS;
+        controller.animationConfig.startFadeOnPathDistance = SCENERY_DIP_SECONDS * FLIGHT_SPEED;
         controller.fadeSprite = fade;
         controller.movingCameras = flights;
     }

@@ -23,7 +23,7 @@ public static partial class MenuScenes
         Image scrim = MenuKit.Scrim(canvas, "Scrim", new Color(0.02f, 0.03f, 0.06f, 0.6f));
         scrim.Enabled = false;
         UiRect panel = UiFactory.Rect(canvas, "Options Panel").Stretch();
-        Image card = MenuKit.Card(panel, "Card", new Vector2(0.5f), Vector2.Zero, new Vector2(980f, 620f), MenuTheme.PANEL_SOLID);
+        Image card = MenuKit.Card(panel, "Card", new Vector2(0.5f), Vector2.Zero, new Vector2(980f, 680f), MenuTheme.PANEL_SOLID);
 
         void Close()
         {
@@ -187,6 +187,10 @@ public static partial class MenuScenes
 
         RowLabel(page, "Frame Time", "Show frame time", 4);
         ThemedToggle(page, "Frame Time", 4, GameSettings.ShowFrameTime, v => GameSettings.ShowFrameTime = v);
+
+        RowLabel(page, "Speed Unit", "Speed in", 5, "The speedometer and every speed shown");
+        Dropdown unit = ThemedDropdown(page, "Speed Unit", 5, [SpeedUnits.Name(SpeedUnit.KMH), SpeedUnits.Name(SpeedUnit.MPH)], (int)SpeedUnits.Current);
+        unit.OnValueChanged.AddListener(v => SpeedUnits.Current = (SpeedUnit)v);
     }
 
     private static void SoundPage(UiRect page)
@@ -214,9 +218,12 @@ public static partial class MenuScenes
         Button ads = MenuKit.Button(card, "Remove Ads", "Remove ads", MenuIcons.Close, ButtonStyle.RAISED,
             new Vector2(0f, 0f), new Vector2(32f, 24f), new Vector2(230f, 52f), null);
         Text adsLabel = ads.SceneObject.Transform.Find("Label")!.SceneObject.GetComponent<Text>()!;
+        Text adsWhat = MenuKit.Label(card, "Remove Ads Note", RemoveAdsNote(AdsManager.Instance), 14f, MenuTheme.TEXT_FAINT, TextAlign.MIDDLE_LEFT,
+            Vector2.Zero, new Vector2(36f, 3f), new Vector2(440f, 20f));
         void ShowAdsState()
         {
             AdsManager? m = AdsManager.Instance;
+            adsWhat.Value = RemoveAdsNote(m);
             if (m == null || !m.adsEnabled)
             {
                 adsLabel.Value = m == null ? "No adverts here" : "Ads removed";
@@ -233,6 +240,12 @@ public static partial class MenuScenes
             new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(380f, 26f));
         MenuKit.Button(card, "Done", "DONE", MenuIcons.Check, ButtonStyle.PRIMARY, new Vector2(1f, 0f), new Vector2(-32f, 24f), new Vector2(200f, 52f), close);
     }
+
+    /// <summary>What the "Remove ads" button does, or has done.</summary>
+    internal static string RemoveAdsNote(AdsManager? m) =>
+        m == null ? string.Empty
+        : m.adsEnabled ? "Stops the adverts between levels for this profile; videos you choose to watch stay"
+        : "No adverts between levels on this profile";
 
     private static Dropdown ThemedDropdown(UiRect page, string name, int row, IEnumerable<string> options, int value)
     {
