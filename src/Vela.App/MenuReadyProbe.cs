@@ -10,14 +10,21 @@ namespace Vela.App;
 /// For start-up timing (--exit-when-menu-ready): once the first frame has been drawn that shows the
 /// main menu's PLAY button taking a click (the menu is built, nothing covers the button and it takes
 /// input, both as the frame was drawn and for the next frame's input), says so on stdout with the
-/// process's CPU seconds so far, and ends the run.
+/// process's CPU seconds so far; then, once the plaza and the car behind the menu are drawn too (its
+/// controller has started), says that as well and ends the run.
 /// </summary>
 internal sealed class MenuReadyProbe : Behaviour, IFramePump
 {
     public const string READY_LINE = "menu ready";
+    public const string SCENERY_LINE = "menu scenery";
+
+    // A menu that never gets its scenery still ends the run.
+    private const int MAX_FRAMES_AFTER_READY = 600;
 
     private bool drawnReady;
     private bool told;
+    private bool drawnScenery;
+    private long readyFrame;
 
     public static void Install()
     {
@@ -28,7 +35,11 @@ internal sealed class MenuReadyProbe : Behaviour, IFramePump
     }
 
     // Before the frame is drawn: what the picture shows.
-    protected override void OnAfterFrame() => drawnReady = !told && Scenes.Active.Number == (int)VelaScene.MAIN_MENU && TakesAClick();
+    protected override void OnAfterFrame()
+    {
+        drawnReady = !told && Scenes.Active.Number == (int)VelaScene.MAIN_MENU && TakesAClick();
+        drawnScenery = told && !StagedBuild.AnyPending && SceneObject.FindAnyOfType<MainMenuController>() != null;
+    }
 
     void IFramePump.BeforeFrame()
     {
@@ -37,16 +48,29 @@ internal sealed class MenuReadyProbe : Behaviour, IFramePump
     // After it is drawn and the frame's removals are done: what the next click meets.
     void IFramePump.AfterFrame()
     {
-        if (!drawnReady || told || !TakesAClick())
+        if (told)
         {
+            if (drawnScenery || Clock.FrameCount - readyFrame > MAX_FRAMES_AFTER_READY)
+            {
+                Tell(drawnScenery ? SCENERY_LINE : SCENERY_LINE + " not drawn");
+                Engine.Platform.Application.Quit();
+            }
             return;
         }
-        told = true;
+        if (drawnReady && TakesAClick())
+        {
+            told = true;
+            readyFrame = Clock.FrameCount;
+            Tell(READY_LINE);
+        }
+    }
+
+    private static void Tell(string what)
+    {
         double cpu = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
-        Console.WriteLine($"{READY_LINE} at frame {Clock.FrameCount}, cpu s: {cpu:F3}");
+        Console.WriteLine($"{what} at frame {Clock.FrameCount}, cpu s: {cpu:F3}");
         Console.Out.Flush();
-        Log.Info($"Main menu ready at frame {Clock.FrameCount} ({cpu:F3} s of CPU)");
-        Engine.Platform.Application.Quit();
+        Log.Info($"Start-up: {what} at frame {Clock.FrameCount} ({cpu:F3} s of CPU)");
     }
 
     private static bool TakesAClick()

@@ -12,6 +12,7 @@ namespace Vela.Bench.Core;
 /// the process's own at that moment. Median of five runs after a warm-up, the two taking turns, under
 /// the display in DISPLAY or an Xvfb of its own, with a null sound device so the game's audio starts
 /// as on a player's machine. The logo screen's fixed wait is left out: the game opens the menu scene.
+/// The game also says when the plaza and the car behind the menu are drawn (scenery ms).
 /// With a published build (packaging/publish.sh) the published game is measured the same way.
 /// </summary>
 public sealed class StartupBench : IBenchScenario
@@ -55,6 +56,7 @@ public sealed class StartupBench : IBenchScenario
             Console.WriteLine($"startup game ms: {game.WallMs:F0}");
             Console.WriteLine($"startup ratio: {game.WallMs / bare.WallMs:F2}");
             Console.WriteLine($"startup cpu s: {game.CpuS:F2}");
+            Console.WriteLine($"startup scenery ms: {game.SceneryMs:F0}");
             if (pub != null)
             {
                 if (File.GetLastWriteTimeUtc(Path.Combine(Path.GetDirectoryName(published)!, "Vela.Game.dll"))
@@ -65,6 +67,7 @@ public sealed class StartupBench : IBenchScenario
                 Console.WriteLine($"startup published ms: {pub.WallMs:F0}");
                 Console.WriteLine($"startup ratio published: {pub.WallMs / bare.WallMs:F2}");
                 Console.WriteLine($"startup cpu s published: {pub.CpuS:F2}");
+                Console.WriteLine($"startup scenery ms published: {pub.SceneryMs:F0}");
             }
             else
             {
@@ -85,21 +88,29 @@ public sealed class StartupBench : IBenchScenario
     {
         private readonly List<double> wall = [];
         private readonly List<double> cpu = [];
+        private readonly List<double> scenery = [];
 
         public double WallMs => Median(wall);
 
+        /// <summary>The game's: until the menu's plaza and car are drawn behind it.</summary>
+        public double SceneryMs => scenery.Count == 0 ? double.NaN : Median(scenery);
+
         public double CpuS => Median(cpu);
 
-        public void Once() => Start(out _, out _);
+        public void Once() => Start(out _, out _, out _);
 
         public void Measure()
         {
-            Start(out double ms, out double s);
+            Start(out double ms, out double s, out double sceneryMs);
             wall.Add(ms);
             cpu.Add(s);
+            if (!double.IsNaN(sceneryMs))
+            {
+                scenery.Add(sceneryMs);
+            }
         }
 
-        private void Start(out double ms, out double s)
+        private void Start(out double ms, out double s, out double sceneryMs)
         {
             var psi = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             foreach (string a in args)
@@ -114,10 +125,15 @@ public sealed class StartupBench : IBenchScenario
             Task<string> err = p.StandardError.ReadToEndAsync();
             ms = double.NaN;
             s = double.NaN;
+            sceneryMs = double.NaN;
             while (p.StandardOutput.ReadLine() is { } line)
             {
                 int at = line.IndexOf("cpu s: ", StringComparison.Ordinal);
-                if (double.IsNaN(ms) && at >= 0)
+                if (line.StartsWith("menu scenery at", StringComparison.Ordinal))
+                {
+                    sceneryMs = sw.Elapsed.TotalMilliseconds;
+                }
+                else if (double.IsNaN(ms) && at >= 0)
                 {
                     ms = sw.Elapsed.TotalMilliseconds;
                     s = double.Parse(line[(at + 7)..], CultureInfo.InvariantCulture);
