@@ -42,6 +42,7 @@ internal sealed class SoundsAfterFirstFrame : IFramePump
 
     private static void RenderAll(List<AudioClip> clips)
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         foreach (AudioClip clip in clips)
         {
             try
@@ -54,5 +55,6 @@ internal sealed class SoundsAfterFirstFrame : IFramePump
                 Log.Error($"Audio clip '{clip.Name}' could not be made: {e.Message}");
             }
         }
+        Log.Info($"{clips.Count} sounds made in {System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds:F1} s");
     }
 }
