@@ -32,6 +32,8 @@ public class DrivingReadout : Behaviour
     private SceneObject? speedCar;
     private VehiclePhysics? speedPhysics;
     private int lastGear = -1;
+    private int shiftToParkVersion = -1;
+    private HintDevice shiftToParkDevice;
     private float shortOfBayUntil = -1f;
 
     /// <summary>"12" for a whole speed in the chosen unit, made once for every speed the cars reach.</summary>
@@ -49,9 +51,22 @@ public class DrivingReadout : Behaviour
         {
             unitText!.Value = SpeedUnits.CurrentName;
         }
-        GearKeyBindings keys = GearKeyBindings.Load(KeyBindings.Store);
-        shiftToPark = keys.park.Length > 0
-            ? $"Inside the bay: shift to P to park  ({KeyCapture.KeyName(keys.park[0])})"
+        NameShiftToPark();
+    }
+
+    // The key named follows the device used last and the bindings, which the pause menu can change.
+    private void NameShiftToPark()
+    {
+        shiftToParkDevice = LastDevice.Hint;
+        shiftToParkVersion = DriveActions.Version;
+        string? key = shiftToParkDevice switch
+        {
+            HintDevice.TOUCH => null,
+            HintDevice.GAMEPAD => DriveActions.PadName(DriveAction.GEAR_P) ?? DriveActions.PadName(DriveAction.GEAR_DOWN),
+            _ => DriveActions.KeyName(DriveAction.GEAR_P) ?? DriveActions.KeyName(DriveAction.GEAR_DOWN),
+        };
+        shiftToPark = key != null
+            ? $"Inside the bay: shift to P to park  ({key})"
             : "Inside the bay: shift to P to park";
     }
 
@@ -100,7 +115,15 @@ public class DrivingReadout : Behaviour
         if (inside)
         {
             shortOfBayUntil = -1f;
-            return gear == (int)VehicleMobileInput.Transmission.P ? null : shiftToPark;
+            if (gear == (int)VehicleMobileInput.Transmission.P)
+            {
+                return null;
+            }
+            if (shiftToParkVersion != DriveActions.Version || shiftToParkDevice != LastDevice.Hint)
+            {
+                NameShiftToPark();
+            }
+            return shiftToPark;
         }
         if (shifted && gear == (int)VehicleMobileInput.Transmission.P
             && Vector3.Distance(s.Car.Transform.Position, bay.Transform.Position) < level.updateDistance)
