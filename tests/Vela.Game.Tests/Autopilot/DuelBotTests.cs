@@ -34,4 +34,26 @@ public sealed class DuelBotTests : IDisposable
         Assert.Equal(1, PlayerInfo.OnlineWins);
         Assert.Equal(100f, PlayerInfo.OnlineRating);
     }
+
+    [Fact]
+    public void A_bot_game_joins_the_room_it_was_sent_to_as_a_bot_and_gets_ready()
+    {
+        PeerPlayer ann = world.Peer("Ann");
+        ann.Connect(world.Server.Port);
+        world.PumpUntil(() => ann.Client.State == Vela.Net.ClientState.CONNECTED, "Ann connects");
+        Assert.True(ann.Client.JoinLobby(PeerPlayer.LOBBY));
+        world.PumpUntil(() => ann.Client.InLobby, "Ann is in the lobby");
+        ann.Publish(ready: false);
+
+        // The bot is sent before its room exists: it keeps asking until it does.
+        BotPlayer bot = BotPlayer.Start("hard", "Ann vs bot")!;
+        Assert.True(Scenes.Load((int)VelaScene.MULTIPLAYER));
+        world.Frames(60);
+        Assert.True(ann.Client.CreateRoom("Ann vs bot", new Vela.Net.RoomOptions { MaxPlayers = 2 }, PeerPlayer.LOBBY));
+        world.PumpUntil(() => ann.Events.Contains("ready Bot hard True"), "the bot is in Ann's room and ready", 20);
+        Assert.Equal("Bot hard", Client.Nickname);
+        Assert.Equal("Ann vs bot", Client.CurrentRoom!.Name);
+        Assert.Null(BotPlayer.Start("reckless", "Ann vs bot"));
+        SceneObject.DestroyNow(bot.SceneObject);
+    }
 }
