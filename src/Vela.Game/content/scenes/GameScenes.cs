@@ -37,6 +37,7 @@ public static partial class GameScenes
         game.SceneObject.AddComponent<GameSounds>().session = game.Session;
 
         GameHud.Build(game, camera, pause);
+        AidsHud.Build(game);
         GamePanels.Build(game, pause);
         return game;
     }

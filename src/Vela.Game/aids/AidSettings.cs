@@ -1,0 +1,86 @@
+using Vela.Engine.Storage;
+
+namespace Vela;
+
+/// <summary>
+/// The parking aids' switches, in the profile under "aid_*" keys. Sensors and guide lines are on
+/// for the first <see cref="HELPED_LEVELS"/> levels until the player sets them; after that, and once
+/// set, they are as the player left them. Read once a level, not every frame.
+/// </summary>
+public static class AidSettings
+{
+    public const string SENSORS_KEY = "aid_sensors";
+    public const string GUIDES_KEY = "aid_guides";
+    public const string GUIDES_INSET_KEY = "aid_guides_inset";
+    public const string BEEPS_KEY = "aid_beeps";
+    public const string PALETTE_KEY = "aid_palette";
+
+    /// <summary>Levels (from the first) on which an unset aid is on.</summary>
+    public const int HELPED_LEVELS = 5;
+
+    private static KeyValueStore Store => ProfileStore.Current;
+
+    public static bool SensorsOn(int levelIndex) => Read(SENSORS_KEY, levelIndex < HELPED_LEVELS);
+
+    public static bool GuidesOn(int levelIndex) => Read(GUIDES_KEY, levelIndex < HELPED_LEVELS);
+
+    /// <summary>The guide lines also over the chase view (in R), not only in the rear view.</summary>
+    public static bool GuidesInChaseView
+    {
+        get => Read(GUIDES_INSET_KEY, true);
+        set => Store.SetInt(GUIDES_INSET_KEY, value ? 1 : 0);
+    }
+
+    public static bool Beeps
+    {
+        get => Read(BEEPS_KEY, true);
+        set => Store.SetInt(BEEPS_KEY, value ? 1 : 0);
+    }
+
+    /// <summary>The player's own choice, or null while the level decides.</summary>
+    public static bool? Sensors
+    {
+        get => Stored(SENSORS_KEY);
+        set => Set(SENSORS_KEY, value);
+    }
+
+    public static bool? Guides
+    {
+        get => Stored(GUIDES_KEY);
+        set => Set(GUIDES_KEY, value);
+    }
+
+    public static MarkingPalette.Kind Palette
+    {
+        get
+        {
+            int v = Store.HasKey(PALETTE_KEY) ? Store.GetInt(PALETTE_KEY, 0) : 0;
+            return Enum.IsDefined((MarkingPalette.Kind)v) ? (MarkingPalette.Kind)v : MarkingPalette.Kind.STANDARD;
+        }
+        set => Store.SetInt(PALETTE_KEY, (int)value);
+    }
+
+    private static bool Read(string key, bool def) => Stored(key) ?? def;
+
+    private static bool? Stored(string key)
+    {
+        if (!Store.HasKey(key))
+        {
+            return null;
+        }
+        int v = Store.GetInt(key, -1);
+        return v is 0 or 1 ? v == 1 : null;
+    }
+
+    private static void Set(string key, bool? value)
+    {
+        if (value is { } v)
+        {
+            Store.SetInt(key, v ? 1 : 0);
+        }
+        else
+        {
+            Store.DeleteKey(key);
+        }
+    }
+}
