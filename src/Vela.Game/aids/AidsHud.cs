@@ -9,6 +9,7 @@ public static class AidsHud
     {
         ParkingAids aids = game.SceneObject.AddComponent<ParkingAids>();
         aids.session = game.Session;
+        game.Session.AttemptStarted += aids.NewAttempt;
         SensorBeeps beeps = game.SceneObject.AddComponent<SensorBeeps>();
         beeps.aids = aids;
         UiRect? screen = game.gameLevelContainer?.GetComponent<UiRect>();

@@ -37,8 +37,9 @@ public static partial class GameScenes
         game.SceneObject.AddComponent<GameSounds>().session = game.Session;
 
         GameHud.Build(game, camera, pause);
-        AidsHud.Build(game);
+        ParkingAids aids = AidsHud.Build(game);
         GamePanels.Build(game, pause);
+        ReplayHud.Build(game, AttemptRecorder.Build(scene, game, aids), aids);
         return game;
     }
 
