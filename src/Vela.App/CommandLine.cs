@@ -33,7 +33,8 @@ internal static class CommandLine
           --frames N            stop after N frames (with --headless: exit 0 after them)
           --profile PATH        the profile file (default $XDG_DATA_HOME/vela-parking/profile.db)
           --server HOST:PORT    the room server for the online mode (default: local, started if needed)
-          --script FILE         scripted input to replay (with --headless): lines 'FRAME down|up|tap KEY' or 'FRAME hold'
+          --script FILE         scripted input to replay (with --headless): lines 'FRAME down|up|tap KEY' or 'FRAME hold';
+                                or a recorded attempt (.vrec), played in the window or, with --headless, to its end pose and verdict
           --screenshot FILE     save a PNG of frame --at-frame N (default 90), then exit
           --at-frame N          the frame of --screenshot
           --width W --height H  window size in pixels (default 1280x720)
@@ -206,9 +207,9 @@ internal static class CommandLine
             error = "--game-version and --idle-seconds work with --local-server only";
             return null;
         }
-        if (o.ScriptFile != null && !o.Headless)
+        if (o.ScriptFile != null && !o.Headless && !AttemptRecording.LooksLikeRecording(o.ScriptFile))
         {
-            error = "--script works with --headless only";
+            error = "--script works with --headless only, unless FILE is a recorded attempt";
             return null;
         }
         return o;

@@ -7,7 +7,7 @@ namespace Vela.App;
 /// <summary>Runs the game in a window.</summary>
 internal static class WindowRun
 {
-    public static int Run(AppOptions options, GameStartOptions start)
+    public static int Run(AppOptions options, GameStartOptions start, Action? afterBegin = null)
     {
         if (!DesktopHost.CanOpenWindow(out string reason))
         {
@@ -46,10 +46,14 @@ internal static class WindowRun
             {
                 h.Loop.RequestQuit();
             }
-            else if (audible)
+            else
             {
-                // Rendered on worker threads while the menus load; silent hosts never render.
-                SoundBank.PrepareAll();
+                afterBegin?.Invoke();
+                if (audible)
+                {
+                    // Rendered on worker threads while the menus load; silent hosts never render.
+                    SoundBank.PrepareAll();
+                }
             }
         };
         Log.Info($"{GameIdentity.PRODUCT_NAME} starting in a window");
