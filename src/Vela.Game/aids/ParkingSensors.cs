@@ -110,7 +110,7 @@ public sealed class ParkingSensors
                 Refresh(i, moves: true);
             }
             Footprint fp = footprints[i];
-            if (fp.Top <= bottom + 0.01f || fp.Bottom >= top || Vector2.Distance(fp.Centre, c) > reach + fp.Radius)
+            if (fp.Top <= bottom + 0.01f || fp.Bottom >= top || Vector2.Distance(fp.Centre, c) > reach + fp.Radius || OutOfReach(fp, c, reach))
             {
                 continue;
             }
@@ -203,6 +203,15 @@ public sealed class ParkingSensors
             best = MathF.Min(best, PointToSegment(b, p, q));
         }
         return best;
+    }
+
+    /// <summary>The car's centre is farther than <paramref name="reach"/> from the footprint (long walls pass the circle test).</summary>
+    private static bool OutOfReach(in Footprint fp, Vector2 c, float reach)
+    {
+        Vector2 d = c - fp.Centre;
+        float x = MathF.Max(MathF.Abs(Vector2.Dot(d, fp.AxisX)) - fp.Half.X, 0f);
+        float z = MathF.Max(MathF.Abs(Vector2.Dot(d, fp.AxisZ)) - fp.Half.Y, 0f);
+        return x * x + z * z > reach * reach;
     }
 
     public static float PointToSegment(Vector2 p, Vector2 a, Vector2 b)
