@@ -16,8 +16,8 @@ public static class AidsHud
         if (screen != null)
         {
             aids.strip = SensorStrip.Build(screen);
+            aids.guides = GuideLines.Build(game.SceneObject, screen);
         }
-        aids.guides = game.SceneObject.AddComponent<GuideLines>();
         return aids;
     }
 }
