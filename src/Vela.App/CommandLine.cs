@@ -10,6 +10,8 @@ internal sealed class AppOptions
     public string? ProfilePath { get; set; }
     public string? Server { get; set; }
     public string? ScriptFile { get; set; }
+    /// <summary>A recording played with --script stops, paused, this many seconds in.</summary>
+    public float? PauseAt { get; set; }
     public string? ScreenshotFile { get; set; }
     public int AtFrame { get; set; } = 90;
     public int? Width { get; set; }
@@ -35,6 +37,7 @@ internal static class CommandLine
           --server HOST:PORT    the room server for the online mode (default: local, started if needed)
           --script FILE         scripted input to replay (with --headless): lines 'FRAME down|up|tap KEY' or 'FRAME hold';
                                 or a recorded attempt (.vrec), played in the window or, with --headless, to its end pose and verdict
+          --pause-at SECONDS    a recorded attempt played with --script stops there, paused
           --screenshot FILE     save a PNG of frame --at-frame N (default 90), then exit
           --at-frame N          the frame of --screenshot
           --width W --height H  window size in pixels (default 1280x720)
@@ -148,6 +151,14 @@ internal static class CommandLine
                         error = "--script needs a file";
                         return null;
                     }
+                    break;
+                case "--pause-at":
+                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float pauseAt) || !(pauseAt >= 0f))
+                    {
+                        error = "--pause-at needs seconds ≥ 0";
+                        return null;
+                    }
+                    o.PauseAt = pauseAt;
                     break;
                 case "--screenshot":
                     o.ScreenshotFile = Next();

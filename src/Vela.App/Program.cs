@@ -107,6 +107,7 @@ public static class Program
                 watch.AfterFrame(f);
             }
         }
+        SceneObject.FindAnyOfType<AttemptRecorder>()?.KeepUnfinished();
         GameStart.End();
         return 0;
     }
@@ -147,7 +148,7 @@ public static class Program
             Console.Error.WriteLine($"vela: {bad}");
             return 2;
         }
-        return WindowRun.Run(options, ReplayRun.Options(StartOptions(options), rec), () => ReplayRun.ChooseCar(rec));
+        return WindowRun.Run(options, ReplayRun.Options(StartOptions(options), rec, options.PauseAt), () => ReplayRun.ChooseCar(rec));
     }
 
     private static GameStartOptions StartOptions(AppOptions o) => new()

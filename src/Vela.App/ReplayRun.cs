@@ -29,9 +29,16 @@ internal static class ReplayRun
         return error == null ? rec : null;
     }
 
-    public static GameStartOptions Options(GameStartOptions start, AttemptRecording rec)
+    public static GameStartOptions Options(GameStartOptions start, AttemptRecording rec, float? pauseAt = null)
     {
-        AttemptRecorder.PlayNext(rec);
+        if (pauseAt is float seconds)
+        {
+            AttemptRecorder.PlayNext(rec, (int)MathF.Round(seconds / Clock.FIXED_STEP), paused: true);
+        }
+        else
+        {
+            AttemptRecorder.PlayNext(rec);
+        }
         return new GameStartOptions
         {
             ProfilePath = start.ProfilePath,

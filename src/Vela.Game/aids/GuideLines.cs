@@ -3,11 +3,11 @@ using Vela.Engine.UI;
 namespace Vela;
 
 /// <summary>
-/// The reversing guide lines, drawn in R over the reversing view as rows of marks on the ground:
-/// fixed lines straight back along the car's sides with cross marks 0.5, 1 and 2 m behind the bumper
-/// (larger and brighter the nearer), and lines that bend with the wheel along the path the bumper's
-/// corners will take. By option, the same lines also show from above in a small inset while the
-/// other views are up. The marks are a fixed pool moved each frame; nothing is made per frame.
+/// The reversing guide lines, drawn in R over the picture of a camera at the rear bumper (an inset
+/// on the driving screen): fixed lines straight back along the car's sides with cross marks 0.5, 1
+/// and 2 m behind the bumper (larger and brighter the nearer), and lines that bend with the wheel
+/// along the path the bumper's corners will take. The inset shows in R from the driver's seat, and
+/// over the reversing chase view by option. The marks are a fixed pool moved each frame.
 /// </summary>
 public class GuideLines : Behaviour
 {
@@ -17,15 +17,14 @@ public class GuideLines : Behaviour
     public const float PATH_LENGTH = 3f;
     public static readonly float[] BAR_DISTANCES = [0.5f, 1f, 2f];
 
-    /// <summary>Inset scale, canvas units per metre.</summary>
-    public const float INSET_SCALE = 34f;
+    /// <summary>The rear camera: above the bumper, looking back and down, degrees.</summary>
+    public const float CAMERA_HEIGHT = 1.0f;
+    public const float CAMERA_PITCH = 32f;
 
-    public UiRect? layer;
+    public static readonly Vector2 PICTURE_SIZE = new(384f, 216f);
+
+    public InsetCamera? rear;
     public Image?[] marks = [];
-    public SceneObject? inset;
-    public UiRect? insetArea;
-    public Image?[] insetMarks = [];
-    public Image? insetCar;
 
     private readonly Vector2[] points = new Vector2[PATH_MARKS * 2 + SIDE_MARKS * 2 + BAR_MARKS * 3];
     private readonly int[] kinds = new int[PATH_MARKS * 2 + SIDE_MARKS * 2 + BAR_MARKS * 3];
@@ -35,46 +34,58 @@ public class GuideLines : Behaviour
     private float wheelbase;
     private float halfWidth;
     private float bumperZ;
-    private float carLength;
-    private bool shown;
-    private bool insetShown;
+    private ParkingAids? following;
     private MarkingPalette.Kind palette = (MarkingPalette.Kind)(-1);
 
-    public bool LinesShown => shown;
-
-    public bool InsetShown => insetShown;
+    /// <summary>The rear camera with its lines is on screen.</summary>
+    public bool LinesShown => rear?.Shown ?? false;
 
     /// <summary>The marks in the car's plan frame (x right, z forwards), as last laid out; for tests.</summary>
     public ReadOnlySpan<Vector2> Points => points;
 
-    /// <summary>The lines for this frame: laid out from the car's steering, then drawn in the reversing view or the inset.</summary>
-    public void Follow(ParkingAids aids)
+    /// <summary>The lines for this frame, from the car's steering; drawn after the frame's moments, where the car is drawn.</summary>
+    public void Follow(ParkingAids aids) => following = aids;
+
+    protected override void OnAfterFrame()
     {
-        bool reversing = aids.GuidesActive && aids.DrivingShown && aids.Gear == (int)VehicleMobileInput.Transmission.R;
-        GameCameraController? cam = aids.session?.Camera;
-        bool rearView = reversing && cam.IsAlive() && cam!.cameraMode == GameCameraController.CameraMode.TP_Back && cam.mainCamera.IsAlive();
-        bool wantInset = reversing && !rearView && AidSettings.GuidesInChaseView;
-        if (reversing && !Measure(aids.Car))
+        ParkingAids? aids = following;
+        bool reversing = aids != null && aids.GuidesActive && aids.DrivingShown && aids.Gear == (int)VehicleMobileInput.Transmission.R;
+        GameCameraController? cam = aids?.session?.Camera;
+        bool chase = cam.IsAlive() && cam!.cameraMode is GameCameraController.CameraMode.TP_Back or GameCameraController.CameraMode.TP_Main;
+        bool show = reversing && (!chase || AidSettings.GuidesInChaseView) && Measure(aids!.Car);
+        rear?.Show(show);
+        if (!show || rear == null)
         {
-            rearView = wantInset = false;
+            return;
         }
-        if (rearView || wantInset)
+        Layout();
+        Paint();
+        Transform t = car!.Transform;
+        Vector3 p = t.DrawnPosition;
+        Quaternion r = t.DrawnRotation;
+        rear.Follow(p, r, new Vector3(0f, CAMERA_HEIGHT, bumperZ + 0.1f), Rotations.Euler(CAMERA_PITCH, 180f, 0f));
+        for (int i = 0; i < points.Length && i < marks.Length; i++)
         {
-            Layout();
-            Paint();
-        }
-        SetShown(rearView);
-        SetInset(wantInset);
-        if (rearView)
-        {
-            Project(cam!.mainCamera!);
-        }
-        if (wantInset)
-        {
-            DrawInset();
+            if (marks[i] is not { } m)
+            {
+                continue;
+            }
+            Vector3 world = p + Vector3.Transform(new Vector3(points[i].X, 0.02f, points[i].Y), r);
+            Vector3 on = rear.OnPicture(world, PICTURE_SIZE);
+            bool visible = on.Z > 0.05f;
+            if (m.Enabled != visible)
+            {
+                m.Enabled = visible;
+            }
+            if (visible)
+            {
+                // Nearer marks are drawn larger, as on the ground.
+                float size = MarkSize(kinds[i]) * Math.Clamp(2f / on.Z, 0.6f, 1.5f);
+                m.Rect.AnchoredPosition = new Vector2(on.X, on.Y);
+                m.Rect.SizeDelta = new Vector2(size, size);
+            }
         }
     }
-
     /// <summary>The car's measures: its contact outline, its axles.</summary>
     private bool Measure(SceneObject? now)
     {
@@ -94,7 +105,6 @@ public class GuideLines : Behaviour
         }
         halfWidth = outline.size.X * 0.5f;
         bumperZ = outline.center.Z - outline.size.Z * 0.5f;
-        carLength = outline.size.Z;
         float front = 0f, rear = 0f;
         foreach (WheelCollider? w in physics.frontWheels)
         {
@@ -158,134 +168,33 @@ public class GuideLines : Behaviour
             {
                 m.Color = c;
             }
-            if (i < insetMarks.Length && insetMarks[i] is { } im)
-            {
-                im.Color = c;
-            }
         }
     }
 
     private static float MarkSize(int kind) => kind switch
     {
-        0 => 9f,
-        4 => 6f,
-        3 => 14f,
-        2 => 11f,
-        _ => 8f,
+        0 => 6f,
+        4 => 4f,
+        3 => 9f,
+        2 => 7f,
+        _ => 6f,
     };
 
-    private void Project(Camera camera)
-    {
-        Transform t = car!.Transform;
-        float scale = layer.IsAlive() ? layer!.ScaleFactor : 1f;
-        for (int i = 0; i < points.Length && i < marks.Length; i++)
-        {
-            if (marks[i] is not { } m)
-            {
-                continue;
-            }
-            Vector3 world = t.TransformPoint(new Vector3(points[i].X, 0.03f, points[i].Y));
-            Vector3 screen = camera.WorldToScreenPoint(world);
-            bool visible = screen.Z > 0.1f;
-            if (m.Enabled != visible)
-            {
-                m.Enabled = visible;
-            }
-            if (visible)
-            {
-                // Nearer marks are drawn larger, as on the ground.
-                float size = MarkSize(kinds[i]) * Math.Clamp(6f / screen.Z, 0.5f, 1.6f);
-                UiRect r = m.Rect;
-                r.AnchoredPosition = new Vector2(screen.X, screen.Y) / scale;
-                r.SizeDelta = new Vector2(size, size);
-            }
-        }
-    }
-
-    private void DrawInset()
-    {
-        // The car's rear at the inset's top, the path below it, as seen from above with the car's front up.
-        Vector2 origin = new(0f, (carLength * 0.5f + 0.2f) * INSET_SCALE);
-        for (int i = 0; i < points.Length && i < insetMarks.Length; i++)
-        {
-            if (insetMarks[i] is { } m)
-            {
-                Vector2 p = new Vector2(points[i].X, points[i].Y - (bumperZ + carLength * 0.5f)) * INSET_SCALE;
-                m.Rect.AnchoredPosition = origin + p;
-                float size = MarkSize(kinds[i]) * 0.6f;
-                m.Rect.SizeDelta = new Vector2(size, size);
-            }
-        }
-        if (insetCar.IsAlive())
-        {
-            insetCar!.Rect.AnchoredPosition = origin;
-            insetCar.Rect.SizeDelta = new Vector2(2f * halfWidth, carLength) * INSET_SCALE;
-        }
-    }
-
-    private void SetShown(bool value)
-    {
-        if (value == shown)
-        {
-            return;
-        }
-        shown = value;
-        DrivingSession.SetShown(layer?.SceneObject, value);
-    }
-
-    private void SetInset(bool value)
-    {
-        if (value == insetShown)
-        {
-            return;
-        }
-        insetShown = value;
-        DrivingSession.SetShown(inset, value);
-    }
-
-    /// <summary>Builds the lines' layer over <paramref name="screen"/> and the inset at its bottom right.</summary>
+    /// <summary>Builds the rear camera's inset at the bottom right of <paramref name="screen"/> and the marks over its picture.</summary>
     public static GuideLines Build(SceneObject host, UiRect screen)
     {
         GuideLines g = host.AddComponent<GuideLines>();
+        g.rear = InsetCamera.Build(host, screen, "Rear Camera", "REAR CAMERA", new Vector2(1f, 0f), new Vector2(-16f, 120f), PICTURE_SIZE, 80f);
         int count = g.points.Length;
-        UiRect layer = UiFactory.Rect(screen, "Guide Lines").Stretch();
-        layer.Transform.SetSiblingIndex(0);
-        g.layer = layer;
         g.marks = new Image?[count];
         for (int i = 0; i < count; i++)
         {
-            Image m = UiFactory.Panel(layer, "Mark", Color.white, 3f);
+            Image m = UiFactory.Panel(g.rear.Picture, "Mark", Color.white, 3f);
             m.Rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(8f, 8f));
             m.Rect.Pivot = new Vector2(0.5f);
             m.PointerTarget = false;
             g.marks[i] = m;
         }
-        layer.SceneObject.SetActive(false);
-
-        Image card = UiFactory.Panel(screen, "Guide Inset", HudStyle.CARD, 14f);
-        card.Rect.Place(new Vector2(1f, 0f), new Vector2(-16f, 120f), new Vector2(190f, 300f));
-        card.PointerTarget = false;
-        UiRect area = UiFactory.Rect(card, "Area");
-        area.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(190f, 300f));
-        area.ClipChildren = true;
-        g.inset = card.SceneObject;
-        g.insetArea = area;
-        Image body = UiFactory.Panel(area, "Car", HudStyle.TEXT.WithAlpha(0.8f), 6f);
-        body.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60f, 140f));
-        body.PointerTarget = false;
-        g.insetCar = body;
-        g.insetMarks = new Image?[count];
-        for (int i = 0; i < count; i++)
-        {
-            Image m = UiFactory.Panel(area, "Mark", Color.white, 2f);
-            m.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(5f, 5f));
-            m.Rect.Pivot = new Vector2(0.5f);
-            m.PointerTarget = false;
-            g.insetMarks[i] = m;
-        }
-        Text label = HudStyle.Label(card, "Label", "R  ·  GUIDE", 14f, HudStyle.MUTED);
-        label.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(180f, 18f));
-        card.SceneObject.SetActive(false);
         return g;
     }
 }

@@ -104,8 +104,24 @@ public class AttemptRecorder : Behaviour
         return recorder;
     }
 
+    /// <summary>Keeps the attempt being recorded, unfinished, among the recent runs (the scene ends or the game stops mid-attempt).</summary>
+    public void KeepUnfinished()
+    {
+        if (Playing != null || recording == null || closed || recording.Steps.Count == 0)
+        {
+            return;
+        }
+        closed = true;
+        recording.Result = AttemptRecording.Outcome.NONE;
+        recording.EndPoseHash = lastPose;
+        recording.AidsOn = aids != null && aids.UsedThisAttempt;
+        Last = recording;
+        ReplayStore.Keep(recording);
+    }
+
     protected override void OnDestroyed()
     {
+        KeepUnfinished();
         if (session != null && onAttempt != null)
         {
             session.AttemptStarted -= onAttempt;

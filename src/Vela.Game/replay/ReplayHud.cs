@@ -36,6 +36,7 @@ public class ReplayHud : Behaviour
         ReplayHud hud = canvas.SceneObject.AddComponent<ReplayHud>();
         hud.recorder = recorder;
         hud.aids = aids;
+        hud.session = game.Session;
         hud.Bar(canvas);
         hud.ResultParts(game);
         return hud;
@@ -50,33 +51,48 @@ public class ReplayHud : Behaviour
         }
     }
 
+    public DrivingSession? session;
+
+    private bool barLow;
+
+    /// <summary>Over a result panel the bar moves to the bottom of the screen, out of the panel's way.</summary>
+    private void PlaceBar(bool low)
+    {
+        if (low == barLow || bar?.GetComponent<UiRect>() is not { } rect)
+        {
+            return;
+        }
+        barLow = low;
+        rect.Place(new Vector2(0.5f, low ? 0f : 1f), new Vector2(0f, low ? 12f : -12f), rect.SizeDelta);
+    }
+
     private void Bar(Canvas canvas)
     {
         Image card = UiFactory.Panel(canvas, "Replay Bar", HudStyle.CARD_SOLID, 14f);
-        card.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(900f, 118f));
+        card.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(600f, 118f));
         bar = card.SceneObject;
         Text title = HudStyle.Label(card, "Title", "REPLAY", 22f, HudStyle.ACCENT, TextAlign.MIDDLE_LEFT);
         title.Rect.Place(new Vector2(0f, 1f), new Vector2(18f, -8f), new Vector2(120f, 30f));
         time = HudStyle.Label(card, "Time", "", 22f, HudStyle.TEXT, TextAlign.MIDDLE_RIGHT);
         time.Rect.Place(new Vector2(1f, 1f), new Vector2(-18f, -8f), new Vector2(260f, 30f));
 
-        float x = -360f;
+        float x = -285f;
         Button Add(string name, string label, Action click, float width = 110f)
         {
             Button b = HudStyle.Button(card, name, label, click, fontSize: 18f);
             b.Rect.Place(new Vector2(0.5f, 1f), new Vector2(x + width / 2f, -44f), new Vector2(width, 40f));
-            x += width + 10f;
+            x += width + 8f;
             return b;
         }
-        Add("Back", "-5 s", () => SeekBy(-5f));
-        pauseLabel = Add("Pause", "PAUSE", () => recorder?.TogglePause(), 120f).GetComponentInChildren<Text>();
-        Add("Forward", "+5 s", () => SeekBy(5f));
-        speedLabel = Add("Speed", "1×", () => recorder?.NextSpeed(), 100f).GetComponentInChildren<Text>();
-        Add("Free Camera", "FREE CAM", () => recorder?.ToggleFreeCamera(), 140f);
-        Add("Exit", "EXIT", () => recorder?.Leave(), 100f);
+        Add("Back", "-5 s", () => SeekBy(-5f), 80f);
+        pauseLabel = Add("Pause", "PAUSE", () => recorder?.TogglePause(), 100f).GetComponentInChildren<Text>();
+        Add("Forward", "+5 s", () => SeekBy(5f), 80f);
+        speedLabel = Add("Speed", "1×", () => recorder?.NextSpeed(), 70f).GetComponentInChildren<Text>();
+        Add("Free Camera", "FREE CAM", () => recorder?.ToggleFreeCamera(), 120f);
+        Add("Exit", "EXIT", () => recorder?.Leave(), 80f);
 
         scrub = UiFactory.Slider(card, "Scrub", 0f, 1f, wholeNumbers: true);
-        scrub.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(860f, 18f));
+        scrub.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(564f, 18f));
         scrub.Navigation = NavigationMode.NONE;
         scrub.OnValueChanged.AddListener(v =>
         {
@@ -97,9 +113,9 @@ public class ReplayHud : Behaviour
             }
             bool complete = card == game.completeLevelSettings.uiPanel;
             Button replay = HudStyle.Button(rect, "Replay", "REPLAY", WatchLast, fontSize: 20f);
-            replay.Rect.Place(new Vector2(0.5f, 0f), complete ? new Vector2(196f, 26f) : new Vector2(0f, 116f), new Vector2(complete ? 180f : 240f, complete ? 52f : 48f));
-            Text note = HudStyle.Label(rect, "Aids Note", "Parking aids were on", 16f, HudStyle.MUTED);
-            note.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, complete ? -124f : -132f), new Vector2(400f, 20f));
+            replay.Rect.Place(new Vector2(0.5f, 0f), complete ? new Vector2(196f, 26f) : new Vector2(0f, 116f), new Vector2(complete ? 180f : 200f, complete ? 52f : 40f));
+            Text note = HudStyle.Label(rect, "Aids Note", "Parking aids were on", 15f, HudStyle.MUTED);
+            note.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, complete ? 4f : 12f), new Vector2(400f, 20f));
             notes.Add(note);
         }
         aidsNotes = [.. notes];
@@ -130,6 +146,7 @@ public class ReplayHud : Behaviour
             return;
         }
         AttemptRecorder r = recorder!;
+        PlaceBar(session is { ResultShown: true });
         if (scrubChangedAt >= 0f && Clock.RealTimeSinceStartup - scrubChangedAt >= SCRUB_SETTLE)
         {
             scrubChangedAt = -1f;

@@ -48,7 +48,7 @@ public class GuideLineTests
     }
 
     [Fact]
-    public void In_R_the_lines_show_in_the_reversing_view_and_bend_with_the_wheel()
+    public void In_R_the_rear_camera_shows_the_lines_bent_with_the_wheel()
     {
         using var s = new ParkingScene(0, levels: [ParkingScene.Shipped(0)]);
         GuideLines lines = s.Game.SceneObject.GetComponent<GuideLines>()!;
@@ -57,7 +57,6 @@ public class GuideLineTests
         s.Gear(Transmission.R);
         s.Host.Step();
         Assert.True(lines.LinesShown);
-        Assert.False(lines.InsetShown);
         Vector2 straightEnd = lines.Points[GuideLines.PATH_MARKS - 1];
         s.Input.PressKey(Key.D);
         s.Host.RunFor(1f);
@@ -66,12 +65,14 @@ public class GuideLineTests
         // Reversing with the wheel to the right takes the tail to the right.
         Assert.True(bentEnd.X > straightEnd.X + 0.3f, $"{bentEnd} against {straightEnd}");
 
-        s.Game.cameraController!.ChangeCameraMode((int)GameCameraController.CameraMode.FP_Main);
+        AidSettings.GuidesInChaseView = false;
         s.Host.Step();
         Assert.False(lines.LinesShown);
-        Assert.True(lines.InsetShown);
+        s.Game.cameraController!.ChangeCameraMode((int)GameCameraController.CameraMode.FP_Main);
+        s.Host.Step();
+        Assert.True(lines.LinesShown);
         s.Gear(Transmission.D);
         s.Host.Step();
-        Assert.False(lines.LinesShown || lines.InsetShown);
+        Assert.False(lines.LinesShown);
     }
 }
