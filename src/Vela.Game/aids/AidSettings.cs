@@ -14,6 +14,7 @@ public static class AidSettings
     public const string GUIDES_INSET_KEY = "aid_guides_inset";
     public const string BEEPS_KEY = "aid_beeps";
     public const string PALETTE_KEY = "aid_palette";
+    public const string BIRDS_EYE_KEY = "aid_birds_eye";
 
     /// <summary>Levels (from the first) on which an unset aid is on.</summary>
     public const int HELPED_LEVELS = 5;
@@ -29,6 +30,13 @@ public static class AidSettings
     {
         get => Read(GUIDES_INSET_KEY, true);
         set => Store.SetInt(GUIDES_INSET_KEY, value ? 1 : 0);
+    }
+
+    /// <summary>The bird's-eye inset is shown at the start of each level (the key toggles it there).</summary>
+    public static bool BirdsEye
+    {
+        get => Read(BIRDS_EYE_KEY, false);
+        set => Store.SetInt(BIRDS_EYE_KEY, value ? 1 : 0);
     }
 
     public static bool Beeps

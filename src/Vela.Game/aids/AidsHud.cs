@@ -17,6 +17,7 @@ public static class AidsHud
         {
             aids.strip = SensorStrip.Build(screen);
             aids.guides = GuideLines.Build(game.SceneObject, screen);
+            BirdsEye.Build(game.SceneObject, screen, aids);
         }
         return aids;
     }

@@ -184,7 +184,7 @@ public class GuideLines : Behaviour
     public static GuideLines Build(SceneObject host, UiRect screen)
     {
         GuideLines g = host.AddComponent<GuideLines>();
-        g.rear = InsetCamera.Build(host, screen, "Rear Camera", "REAR CAMERA", new Vector2(1f, 0f), new Vector2(-16f, 120f), PICTURE_SIZE, 80f);
+        g.rear = InsetCamera.Build(host, screen, "Rear Camera", "REAR CAMERA", new Vector2(1f, 0f), new Vector2(-16f, 104f), PICTURE_SIZE, 80f);
         int count = g.points.Length;
         g.marks = new Image?[count];
         for (int i = 0; i < count; i++)
