@@ -20,6 +20,7 @@ public static class MarkingPalette
     public enum State
     {
         GROUND = 0,
+        /// <summary>A bay of a later stage.</summary>
         BAY = 1,
         TARGET_BAY = 2,
         REACHED_BAY = 3,
@@ -28,34 +29,38 @@ public static class MarkingPalette
         STRIP_FAR = 6,
         STRIP_MID = 7,
         STRIP_NEAR = 8,
+        STAGE_OPEN = 9,
+        STAGE_REACHED = 10,
     }
 
     public static readonly string[] Names = ["Standard", "Protanopia", "Deuteranopia", "Tritanopia"];
 
-    /// <summary>The pairs that must stay apart by brightness alone.</summary>
+    /// <summary>The pairs that must stay apart by brightness alone (against the asphalt, where the ground matters).</summary>
     public static readonly (State A, State B)[] MustDiffer =
     [
-        (State.GROUND, State.BAY),
         (State.GROUND, State.TARGET_BAY),
         (State.GROUND, State.REACHED_BAY),
         (State.GROUND, State.CONTACT),
         (State.TARGET_BAY, State.REACHED_BAY),
+        (State.BAY, State.REACHED_BAY),
         (State.STRIP_OFF, State.STRIP_FAR),
         (State.STRIP_OFF, State.STRIP_MID),
         (State.STRIP_OFF, State.STRIP_NEAR),
         (State.STRIP_FAR, State.STRIP_NEAR),
+        (State.STAGE_OPEN, State.STAGE_REACHED),
     ];
 
-    // Rows by kind, columns by state. Standard: green to amber to red, brightness rising towards danger.
+    // Rows by kind, columns by state. Brightness rises from target to reached and from far to near in
+    // every row; the standard row keeps the game's greens, ambers and reds.
     private static readonly Color32[][] Table =
     [
-        [C(0x2B2E33), C(0xD8D8D0), C(0x2FA84F), C(0xF2F7F0), C(0xFF5A3C), C(0x1A1C20), C(0x3C8C4E), C(0xE0A000), C(0xFF7060)],
+        [C(0x2B2E33), C(0x3A6FB0), C(0x1E9040), C(0xE8FFE8), C(0xFF7A60), C(0x15171A), C(0x287A3C), C(0xE0A000), C(0xFFD0C4), C(0x3A3F4A), C(0x3DDC84)],
         // Protanopia: red is dark to this eye, so danger is a bright yellow, far a deep blue.
-        [C(0x2B2E33), C(0xD8D8D0), C(0x3A78C8), C(0xF4F4EE), C(0xFFD500), C(0x1A1C20), C(0x3060B0), C(0x9AA8FF), C(0xFFE860)],
+        [C(0x2B2E33), C(0x7050B0), C(0x3A80E0), C(0xF8F8E0), C(0xFFD500), C(0x15171A), C(0x3A70D0), C(0x9AA8FF), C(0xFFF0A0), C(0x3A3F4A), C(0xF0E060)],
         // Deuteranopia: blue against orange and yellow.
-        [C(0x2B2E33), C(0xD8D8D0), C(0x2E80D0), C(0xF4F4EE), C(0xFFB000), C(0x1A1C20), C(0x2F6CB8), C(0xB0A0FF), C(0xFFD060)],
+        [C(0x2B2E33), C(0x7050B0), C(0x3A84E8), C(0xF8F8E0), C(0xFFB000), C(0x15171A), C(0x2F6CC8), C(0xB0A0FF), C(0xFFE0A0), C(0x3A3F4A), C(0xFFC840)],
         // Tritanopia: blue and yellow merge; red against cyan.
-        [C(0x2B2E33), C(0xD8D8D0), C(0xD04060), C(0xF4F4EE), C(0x40E8F0), C(0x1A1C20), C(0xB03050), C(0xF08090), C(0x70F8FF)],
+        [C(0x2B2E33), C(0x505AA0), C(0xE04060), C(0xF8F0F4), C(0x40E8F0), C(0x15171A), C(0xD04060), C(0xF08090), C(0xB0FCFF), C(0x3A3F4A), C(0x60F0F8)],
     ];
 
     public static Color Of(Kind kind, State state)

@@ -19,6 +19,8 @@ public class ParkingAids : Behaviour
     private int levelIndex = -1;
     private bool sensorsOn;
     private bool guidesOn;
+    private MarkingPalette.Kind painted = (MarkingPalette.Kind)(-1);
+    private ContactMarker? paintedMarker;
 
     public ParkingSensors Sensors { get; } = new();
 
@@ -75,6 +77,7 @@ public class ParkingAids : Behaviour
     protected override void OnFrame()
     {
         Follow();
+        Paint();
         if (strip.IsAlive())
         {
             strip!.Show(SensorsActive && DrivingShown ? Sensors : null, AidSettings.Palette);
@@ -115,5 +118,50 @@ public class ParkingAids : Behaviour
             LevelIndex = info.index;
         }
         NewAttempt();
+        painted = (MarkingPalette.Kind)(-1);
     }
+
+    /// <summary>The chosen palette on the bays, the stage pills and the contact marker; again when the level or the palette changes.</summary>
+    private void Paint()
+    {
+        if (session == null)
+        {
+            return;
+        }
+        MarkingPalette.Kind kind = AidSettings.Palette;
+        if (kind != painted && level.IsAlive())
+        {
+            painted = kind;
+            LevelController l = level!;
+            l.inactiveEndPointColor = MarkingPalette.Of(kind, MarkingPalette.State.TARGET_BAY);
+            l.activeEndPointColor = MarkingPalette.Of(kind, MarkingPalette.State.REACHED_BAY);
+            l.unavailableEndPointColor = MarkingPalette.Of(kind, MarkingPalette.State.BAY);
+            for (int i = 0; i < l.endPoints.Length; i++)
+            {
+                if (l.endPoints[i] is { } point && point.IsAlive() && point.GetComponent<BasicColorChanger>() is { } changer)
+                {
+                    changer.SetColor(i > l.CurrentStageIndex ? l.unavailableEndPointColor : l.inactiveEndPointColor);
+                }
+            }
+            session.stageOpenColor = MarkingPalette.Of(kind, MarkingPalette.State.STAGE_OPEN);
+            session.stageReachedColor = MarkingPalette.Of(kind, MarkingPalette.State.STAGE_REACHED);
+            session.PaintStages();
+            paintedMarker = null;
+        }
+        if (session.ContactPoint != null && !paintedMarker.IsAlive() && session.levelParent.IsAlive()
+            && session.levelParent!.SceneObject.GetComponentInChildren<ContactMarker>() is { } marker)
+        {
+            paintedMarker = marker;
+            foreach (MeshRenderer r in marker.SceneObject.GetComponentsInChildren<MeshRenderer>())
+            {
+                if (r.sharedMaterial is { } m)
+                {
+                    m.color = MarkingPalette.Of(kind, MarkingPalette.State.CONTACT);
+                }
+            }
+        }
+    }
+
+    /// <summary>The colour the contact marker was given, for tests; none before a contact.</summary>
+    public Color? ContactColor => paintedMarker.IsAlive() && paintedMarker!.SceneObject.GetComponentInChildren<MeshRenderer>()?.sharedMaterial is { } m ? m.color : null;
 }
