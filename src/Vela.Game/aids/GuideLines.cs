@@ -160,8 +160,8 @@ public class GuideLines : Behaviour
         {
             Color c = kinds[i] switch
             {
-                0 => MarkingPalette.Of(now, MarkingPalette.State.BAY),
-                4 => MarkingPalette.Of(now, MarkingPalette.State.BAY).WithAlpha(0.6f),
+                0 => MarkingPalette.Of(now, MarkingPalette.State.REACHED_BAY),
+                4 => MarkingPalette.Of(now, MarkingPalette.State.REACHED_BAY).WithAlpha(0.55f),
                 int k => MarkingPalette.Strip(now, k),
             };
             if (i < marks.Length && marks[i] is { } m)

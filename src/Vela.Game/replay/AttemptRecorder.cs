@@ -200,7 +200,20 @@ public class AttemptRecorder : Behaviour
             StartPlayback(p);
             return;
         }
-        Playing = null;
+        if (Playing != null)
+        {
+            // A restart from a replay's result panel: the player drives again.
+            Playing = null;
+            seekTarget = -1;
+            paused = false;
+            Clock.TimeScale = 1f;
+            SetStepsPerFrame(NORMAL_STEPS_PER_FRAME);
+            if (session?.Input is { } driver && driver.IsAlive())
+            {
+                driver.SceneObject.SetActive(true);
+                driver.target = session.Car.IsAlive() ? session.Car!.GetComponent<VehiclePhysics>() : null;
+            }
+        }
         // Anything random in the attempt follows from a seed the recording keeps.
         int seed = (int)Rng.Shared.NextUInt();
         Rng.SeedShared(seed);

@@ -43,6 +43,17 @@ public class ReplayTests
         Assert.True(s.Game.LevelFinished);
         // The replay is not recorded over the run it plays.
         Assert.Null(r.Last);
+
+        // Restarting from the result panel gives the player the car back, and records again.
+        s.Game.RestartLevel();
+        s.Host.Step();
+        Assert.Null(r.Playing);
+        Assert.NotNull(r.Current);
+        Assert.Same(s.Physics, s.Game.mobileInput!.target);
+        s.Gear(Transmission.D);
+        s.Input.PressKey(Vela.Engine.Input.Key.W);
+        s.Host.RunFor(1f);
+        Assert.True(s.Speed > 1f, $"the car does not drive after the replay: {s.Speed} m/s");
     }
 
     [Fact]
