@@ -51,10 +51,11 @@ public static class MarkingPalette
     ];
 
     // Rows by kind, columns by state. Brightness rises from target to reached and from far to near in
-    // every row; the standard row keeps the game's greens, ambers and reds.
+    // every row; the standard row keeps the game's greens, ambers and reds, and its stage pills are
+    // the HUD's own (the open pill as it shows over the card).
     private static readonly Color32[][] Table =
     [
-        [C(0x2B2E33), C(0x3A6FB0), C(0x1E9040), C(0xE8FFE8), C(0xFF7A60), C(0x15171A), C(0x287A3C), C(0xE0A000), C(0xFFD0C4), C(0x3A3F4A), C(0x3DDC84)],
+        [C(0x2B2E33), C(0x3A6FB0), C(0x1E9040), C(0xE8FFE8), C(0xFF7A60), C(0x15171A), C(0x287A3C), C(0xE0A000), C(0xFFD0C4), C(0x5B5C60), C(0x38D18A)],
         // Protanopia: red is dark to this eye, so danger is a bright yellow, far a deep blue.
         [C(0x2B2E33), C(0x7050B0), C(0x3A80E0), C(0xF8F8E0), C(0xFFD500), C(0x15171A), C(0x3A70D0), C(0x9AA8FF), C(0xFFF0A0), C(0x3A3F4A), C(0xF0E060)],
         // Deuteranopia: blue against orange and yellow.

@@ -143,9 +143,13 @@ public class ParkingAids : Behaviour
                     changer.SetColor(i > l.CurrentStageIndex ? l.unavailableEndPointColor : l.inactiveEndPointColor);
                 }
             }
-            session.stageOpenColor = MarkingPalette.Of(kind, MarkingPalette.State.STAGE_OPEN);
-            session.stageReachedColor = MarkingPalette.Of(kind, MarkingPalette.State.STAGE_REACHED);
-            session.PaintStages();
+            if (kind != MarkingPalette.Kind.STANDARD)
+            {
+                // The standard pills are the HUD's own; the others follow the palette.
+                session.stageOpenColor = MarkingPalette.Of(kind, MarkingPalette.State.STAGE_OPEN);
+                session.stageReachedColor = MarkingPalette.Of(kind, MarkingPalette.State.STAGE_REACHED);
+                session.PaintStages();
+            }
             paintedMarker = null;
         }
         if (session.ContactPoint != null && !paintedMarker.IsAlive() && session.levelParent.IsAlive()

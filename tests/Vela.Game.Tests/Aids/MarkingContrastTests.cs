@@ -102,8 +102,7 @@ public class MarkingContrastTests
         s.Host.StepFrames(2);
         Assert.Equal(MarkingPalette.Of(kind, State.TARGET_BAY), s.Level.inactiveEndPointColor);
         Assert.Equal(MarkingPalette.Of(kind, State.REACHED_BAY), s.Level.activeEndPointColor);
-        Assert.Equal(MarkingPalette.Of(kind, State.STAGE_OPEN), s.Game.Session.stageOpenColor);
         Image pill = s.Game.indicatorsContainer!.GetChild(0).SceneObject.GetComponent<Image>()!;
-        Assert.Equal(MarkingPalette.Of(kind, State.STAGE_OPEN), pill.Color);
+        Assert.Equal(kind == Kind.STANDARD ? s.Game.inactiveColor : MarkingPalette.Of(kind, State.STAGE_OPEN), pill.Color);
     }
 }
