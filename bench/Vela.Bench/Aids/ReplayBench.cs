@@ -57,7 +57,7 @@ public sealed class ReplayBench : IBenchScenario
         using HeadlessHost host = AidsBenchScene.Open(level);
         GameController game = AidsBenchScene.Game;
         AttemptRecorder? recorder = game.SceneObject.GetComponent<AttemptRecorder>();
-        if (recorder?.Current is not { } rec || !game.currentCar.IsAlive())
+        if (recorder == null || !game.currentCar.IsAlive())
         {
             return null;
         }
@@ -93,11 +93,7 @@ public sealed class ReplayBench : IBenchScenario
             }
             host.Step();
         }
-        if (recorder.Last == null)
-        {
-            rec.EndPoseHash = recorder.PoseHash;
-        }
-        return rec;
+        return recorder.Last ?? recorder.Current;
     }
 
     private static ulong Replay(AttemptRecording rec)

@@ -27,7 +27,12 @@ public class AttemptRecorder : Behaviour
     private static PendingReplay? pending;
 
     private Action? onAttempt;
+    // The attempt's header; its steps go to the shared buffer and join it when the attempt closes,
+    // so recording allocates nothing while driving (one buffer of 30 minutes, about 2 MB, per process).
     private AttemptRecording? recording;
+    private static StepInputs[]? buffer;
+    private int recorded;
+    private bool capped;
     private bool closed;
     private ulong lastPose;
     private int seekTarget = -1;
@@ -48,8 +53,37 @@ public class AttemptRecorder : Behaviour
     /// <summary>The last attempt recorded to its end in this scene.</summary>
     public AttemptRecording? Last { get; private set; }
 
-    /// <summary>The attempt being recorded now.</summary>
-    public AttemptRecording? Current => Playing == null ? recording : null;
+    /// <summary>A copy of the attempt being recorded, with its steps so far (for tests and tools: it allocates).</summary>
+    public AttemptRecording? Current
+    {
+        get
+        {
+            if (Playing != null || recording == null)
+            {
+                return null;
+            }
+            if (closed)
+            {
+                return Last;
+            }
+            AttemptRecording copy = AttemptRecording.Read(Closed(recording).ToBytes(), out _)!;
+            recording.Steps.Clear();
+            copy.EndPoseHash = lastPose;
+            return copy;
+        }
+    }
+
+    /// <summary>The header with the buffered steps added.</summary>
+    private AttemptRecording Closed(AttemptRecording header)
+    {
+        header.Steps.Clear();
+        header.Steps.AddRange(buffer.AsSpan(0, recorded));
+        if (capped)
+        {
+            header.MarkCapped();
+        }
+        return header;
+    }
 
     /// <summary>The playback has run every recorded step.</summary>
     public bool PlaybackDone => Playing != null && Played >= Playing.Steps.Count;
@@ -99,6 +133,7 @@ public class AttemptRecorder : Behaviour
         recorder.aids = aids;
         recorder.onAttempt = recorder.OnAttemptStarted;
         game.Session.AttemptStarted += recorder.onAttempt;
+        buffer ??= new StepInputs[AttemptRecording.MAX_STEPS];
         PhysicsWorld.Of(scene);
         scene.GetSystem(_ => new ReplayStepper()).recorder = recorder;
         return recorder;
@@ -107,11 +142,12 @@ public class AttemptRecorder : Behaviour
     /// <summary>Keeps the attempt being recorded, unfinished, among the recent runs (the scene ends or the game stops mid-attempt).</summary>
     public void KeepUnfinished()
     {
-        if (Playing != null || recording == null || closed || recording.Steps.Count == 0)
+        if (Playing != null || recording == null || closed || recorded == 0)
         {
             return;
         }
         closed = true;
+        Closed(recording);
         recording.Result = AttemptRecording.Outcome.NONE;
         recording.EndPoseHash = lastPose;
         recording.AidsOn = aids != null && aids.UsedThisAttempt;
@@ -215,6 +251,8 @@ public class AttemptRecorder : Behaviour
             }
         }
         // Anything random in the attempt follows from a seed the recording keeps.
+        recorded = 0;
+        capped = false;
         int seed = (int)Rng.Shared.NextUInt();
         Rng.SeedShared(seed);
         recording = new AttemptRecording
@@ -271,8 +309,13 @@ public class AttemptRecorder : Behaviour
         {
             int gear = session!.Gear;
             int view = session.Camera.IsAlive() ? (int)session.Camera!.cameraMode : 0;
-            if (recording.Add(StepInputs.Read(car, gear, view)))
+            if (recorded >= buffer!.Length)
             {
+                capped = true;
+            }
+            else
+            {
+                buffer[recorded++] = StepInputs.Read(car, gear, view);
                 Played++;
                 lastPose = AttemptRecording.PoseHash(car.Transform.Position, car.Transform.Rotation);
             }
@@ -332,11 +375,12 @@ public class AttemptRecorder : Behaviour
         }
         bool parked = session.parkedPanel.Active;
         bool failed = session.failedPanel.Active;
-        if (!parked && !failed && !recording.Capped)
+        if (!parked && !failed && !capped)
         {
             return;
         }
         closed = true;
+        Closed(recording);
         recording.Result = parked ? AttemptRecording.Outcome.PARKED : failed ? AttemptRecording.Outcome.FAILED : AttemptRecording.Outcome.NONE;
         recording.EndPoseHash = lastPose;
         recording.AidsOn = aids != null && aids.UsedThisAttempt;

@@ -54,6 +54,9 @@ public sealed class AttemptRecording
     /// <summary>Seconds of driving the recording holds.</summary>
     public float Seconds => Steps.Count * Clock.FIXED_STEP;
 
+    /// <summary>Marks the recording as cut at the cap (its steps were gathered elsewhere).</summary>
+    public void MarkCapped() => Capped = true;
+
     /// <summary>Adds one step; false (and nothing added) once the cap is reached.</summary>
     public bool Add(in StepInputs step)
     {
