@@ -68,6 +68,14 @@ public static class ReplayStore
         Put(RecentName(rec.LevelIndex, 1), rec.ToBytes());
     }
 
+    /// <summary>A best run of the level is kept (it may still turn out unplayable when read).</summary>
+    public static bool HasBest(int level)
+    {
+        string name = BestName(level);
+        string? folder = Folder;
+        return folder == null ? memory.ContainsKey(name) : File.Exists(Path.Combine(folder, name));
+    }
+
     /// <summary>The level's best run, or null when there is none or it can no longer be played.</summary>
     public static AttemptRecording? Best(int level) => Get(BestName(level));
 
