@@ -19,7 +19,45 @@ public static class AidSettings
     /// <summary>Levels (from the first) on which an unset aid is on.</summary>
     public const int HELPED_LEVELS = 5;
 
+    private const int ABSENT = int.MinValue;
+
+    // The HUD asks every frame and a profile read is a query: values are read once per profile.
+    private static readonly Dictionary<string, int> cache = new(StringComparer.Ordinal);
+    private static KeyValueStore? cachedStore;
+
+    static AidSettings()
+    {
+        Vela.Engine.Hosting.EngineReset.Register(static () =>
+        {
+            cache.Clear();
+            cachedStore = null;
+        });
+    }
+
     private static KeyValueStore Store => ProfileStore.Current;
+
+    private static int ReadInt(string key)
+    {
+        KeyValueStore store = Store;
+        if (!ReferenceEquals(store, cachedStore))
+        {
+            cache.Clear();
+            cachedStore = store;
+        }
+        if (!cache.TryGetValue(key, out int v))
+        {
+            v = store.HasKey(key) ? store.GetInt(key, ABSENT) : ABSENT;
+            cache[key] = v;
+        }
+        return v;
+    }
+
+    private static void WriteInt(string key, int value)
+    {
+        ReadInt(key);
+        Store.SetInt(key, value);
+        cache[key] = value;
+    }
 
     public static bool SensorsOn(int levelIndex) => Read(SENSORS_KEY, levelIndex < HELPED_LEVELS);
 
@@ -29,20 +67,20 @@ public static class AidSettings
     public static bool GuidesInChaseView
     {
         get => Read(GUIDES_INSET_KEY, true);
-        set => Store.SetInt(GUIDES_INSET_KEY, value ? 1 : 0);
+        set => WriteInt(GUIDES_INSET_KEY, value ? 1 : 0);
     }
 
     /// <summary>The bird's-eye inset is shown at the start of each level (the key toggles it there).</summary>
     public static bool BirdsEye
     {
         get => Read(BIRDS_EYE_KEY, false);
-        set => Store.SetInt(BIRDS_EYE_KEY, value ? 1 : 0);
+        set => WriteInt(BIRDS_EYE_KEY, value ? 1 : 0);
     }
 
     public static bool Beeps
     {
         get => Read(BEEPS_KEY, true);
-        set => Store.SetInt(BEEPS_KEY, value ? 1 : 0);
+        set => WriteInt(BEEPS_KEY, value ? 1 : 0);
     }
 
     /// <summary>The player's own choice, or null while the level decides.</summary>
@@ -62,21 +100,17 @@ public static class AidSettings
     {
         get
         {
-            int v = Store.HasKey(PALETTE_KEY) ? Store.GetInt(PALETTE_KEY, 0) : 0;
-            return Enum.IsDefined((MarkingPalette.Kind)v) ? (MarkingPalette.Kind)v : MarkingPalette.Kind.STANDARD;
+            int v = ReadInt(PALETTE_KEY);
+            return v != ABSENT && Enum.IsDefined((MarkingPalette.Kind)v) ? (MarkingPalette.Kind)v : MarkingPalette.Kind.STANDARD;
         }
-        set => Store.SetInt(PALETTE_KEY, (int)value);
+        set => WriteInt(PALETTE_KEY, (int)value);
     }
 
     private static bool Read(string key, bool def) => Stored(key) ?? def;
 
     private static bool? Stored(string key)
     {
-        if (!Store.HasKey(key))
-        {
-            return null;
-        }
-        int v = Store.GetInt(key, -1);
+        int v = ReadInt(key);
         return v is 0 or 1 ? v == 1 : null;
     }
 
@@ -84,11 +118,13 @@ public static class AidSettings
     {
         if (value is { } v)
         {
-            Store.SetInt(key, v ? 1 : 0);
+            WriteInt(key, v ? 1 : 0);
         }
         else
         {
+            ReadInt(key);
             Store.DeleteKey(key);
+            cache[key] = ABSENT;
         }
     }
 }

@@ -290,7 +290,7 @@ public class AttemptRecorder : Behaviour
     /// <summary>After each fixed step (behaviours and physics done).</summary>
     internal void AfterStep()
     {
-        VehiclePhysics? car = session?.Car.IsAlive() == true ? session!.Car!.GetComponent<VehiclePhysics>() : null;
+        VehiclePhysics? car = CarPhysics();
         if (car == null)
         {
             return;
@@ -320,6 +320,20 @@ public class AttemptRecorder : Behaviour
                 lastPose = AttemptRecording.PoseHash(car.Transform.Position, car.Transform.Rotation);
             }
         }
+    }
+
+    private SceneObject? physicsOf;
+    private VehiclePhysics? physics;
+
+    private VehiclePhysics? CarPhysics()
+    {
+        SceneObject? car = session?.Car.IsAlive() == true ? session!.Car : null;
+        if (car != physicsOf)
+        {
+            physicsOf = car;
+            physics = car?.GetComponent<VehiclePhysics>();
+        }
+        return physics.IsAlive() ? physics : null;
     }
 
     /// <summary>Tells the car what it was told in step <paramref name="step"/>; past the end, it stands braked in its gear.</summary>
