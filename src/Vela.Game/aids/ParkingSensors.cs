@@ -19,7 +19,7 @@ public sealed class ParkingSensors
     public const float FRONT_RANGE = 1.0f;
 
     private readonly List<BoxCollider> obstacles = [];
-    private readonly List<Footprint> footprints = [];
+    private Footprint[] footprints = [];
     private readonly Vector2[] clip = new Vector2[8];
     private readonly Vector2[] clipOut = new Vector2[8];
     private readonly Vector2[] quad = new Vector2[4];
@@ -53,7 +53,6 @@ public sealed class ParkingSensors
     public void Collect(SceneObject? car, params SceneObject?[] roots)
     {
         obstacles.Clear();
-        footprints.Clear();
         foreach (SceneObject? root in roots)
         {
             if (!root.IsAlive())
@@ -67,9 +66,12 @@ public sealed class ParkingSensors
                     continue;
                 }
                 obstacles.Add(box);
-                footprints.Add(default);
-                Refresh(footprints.Count - 1, moves: box.AttachedBody != null);
             }
+        }
+        footprints = new Footprint[obstacles.Count];
+        for (int i = 0; i < obstacles.Count; i++)
+        {
+            Refresh(i, moves: obstacles[i].AttachedBody != null);
         }
         Clear();
     }
@@ -99,9 +101,10 @@ public sealed class ParkingSensors
         float bottom = centre.Y - half.Y;
         float top = centre.Y + half.Y;
         float reach = new Vector2(half.X, half.Z).Length() + REAR_RANGE;
-        for (int i = 0; i < footprints.Count; i++)
+        Footprint[] all = footprints;
+        for (int i = 0; i < all.Length; i++)
         {
-            if (footprints[i].Moves)
+            if (all[i].Moves)
             {
                 if (obstacles[i].IsDestroyed)
                 {
@@ -109,8 +112,9 @@ public sealed class ParkingSensors
                 }
                 Refresh(i, moves: true);
             }
-            Footprint fp = footprints[i];
-            if (fp.Top <= bottom + 0.01f || fp.Bottom >= top || Vector2.Distance(fp.Centre, c) > reach + fp.Radius || OutOfReach(fp, c, reach))
+            ref readonly Footprint fp = ref all[i];
+            float r = reach + fp.Radius;
+            if (fp.Top <= bottom + 0.01f || fp.Bottom >= top || Vector2.DistanceSquared(fp.Centre, c) > r * r || OutOfReach(fp, c, reach))
             {
                 continue;
             }
@@ -142,6 +146,11 @@ public sealed class ParkingSensors
     {
         int n = ClipBeyond(bumper, facing);
         if (n < 3)
+        {
+            return;
+        }
+        // Most obstacles near the car are beside it, out of range of the whole bumper: one test spares the sections.
+        if (SegmentToPolygon(new Vector2(-halfWidth, bumper), new Vector2(halfWidth, bumper), clip, n) > range)
         {
             return;
         }
