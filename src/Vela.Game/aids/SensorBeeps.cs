@@ -22,6 +22,15 @@ public class SensorBeeps : Behaviour
     private AudioSource? tone;
     private float sinceBeep = float.PositiveInfinity;
 
+    /// <summary>Beeps started since the scene began.</summary>
+    public int BeepCount { get; private set; }
+
+    /// <summary>The continuous tone is sounding.</summary>
+    public bool ToneOn => tone.IsAlive() && tone!.IsPlaying;
+
+    /// <summary>The sources the warning plays through (both answer to the effects volume).</summary>
+    public IEnumerable<AudioSource> Sources => new[] { beeps, tone }.Where(s => s != null)!;
+
     /// <summary>
     /// Seconds from one beep to the next for an obstacle <paramref name="distance"/> metres away on a
     /// sensor of <paramref name="range"/> metres: infinity out of range (silent), 0 for the tone,
@@ -68,6 +77,12 @@ public class SensorBeeps : Behaviour
     {
         float interval = Audible() ? IntervalIn(aids!.Gear, aids.Sensors) : float.PositiveInfinity;
         bool continuous = interval == 0f;
+        if (continuous && tone.IsAlive() && tone!.Clip == null && SoundBank.TryGet(SoundBank.SENSOR_TONE, out AudioClip? clip))
+        {
+            // The bank may be filled after this scene started.
+            tone.Clip = clip;
+            tone.Loop = true;
+        }
         if (tone.IsAlive() && tone!.Clip != null)
         {
             if (continuous && !tone.IsPlaying)
@@ -88,9 +103,10 @@ public class SensorBeeps : Behaviour
         if (sinceBeep >= interval)
         {
             sinceBeep = 0f;
-            if (beeps.IsAlive() && SoundBank.TryGet(SoundBank.SENSOR_BEEP, out AudioClip? clip) && clip != null)
+            BeepCount++;
+            if (beeps.IsAlive() && SoundBank.TryGet(SoundBank.SENSOR_BEEP, out AudioClip? beep) && beep != null)
             {
-                beeps!.PlayOneShot(clip);
+                beeps!.PlayOneShot(beep);
             }
         }
     }

@@ -97,3 +97,51 @@ public class SensorTests
         }
     }
 }
+
+public class SensorSoundTests
+{
+    [Fact]
+    public void Reversing_towards_an_obstacle_beeps_faster_then_holds_a_tone_and_P_is_silent()
+    {
+        using var s = new ParkingScene(0, levels: [ParkingScene.Shipped(0)], beforeLoad: GameAudio.Register);
+        ParkingAids aids = s.Game.SceneObject.GetComponent<ParkingAids>()!;
+        SensorBeeps beeps = s.Game.SceneObject.GetComponent<SensorBeeps>()!;
+        var box = new SceneObject("cone test", s.Level.Transform) { Layer = PhysicsLayers.OBSTACLE };
+        box.AddComponent<BoxCollider>().size = new Vector3(0.4f, 0.6f, 0.4f);
+        BoxCollider outline = (BoxCollider)s.Game.Session.CarContacts!.centerCollider!;
+        void PlaceBehind(float gap)
+        {
+            outline.GetWorldBox(out Vector3 c, out _, out Vector3 half);
+            Vector3 at = c - s.Car.Transform.Forward * (half.Z + 0.2f + gap);
+            box.Transform.Position = new Vector3(at.X, s.Car.Transform.Position.Y + 0.3f, at.Z);
+            aids.Recollect();
+        }
+        PlaceBehind(1.2f);
+        s.Host.RunFor(2f);
+        Assert.Equal(0, beeps.BeepCount);
+
+        s.Gear(Transmission.R);
+        s.Input.PressKey(Vela.Engine.Input.Key.SPACE);
+        int before = beeps.BeepCount;
+        s.Host.RunFor(3f);
+        int far = beeps.BeepCount - before;
+        PlaceBehind(0.5f);
+        before = beeps.BeepCount;
+        s.Host.RunFor(3f);
+        int near = beeps.BeepCount - before;
+        Assert.InRange(far, 3, 6);
+        Assert.True(near > far + 3, $"{near} beeps near against {far} far");
+        Assert.False(beeps.ToneOn);
+
+        PlaceBehind(0.15f);
+        s.Host.RunFor(0.5f);
+        Assert.True(beeps.ToneOn);
+        s.Gear(Transmission.P);
+        s.Host.Step();
+        Assert.False(beeps.ToneOn);
+        before = beeps.BeepCount;
+        s.Host.RunFor(2f);
+        Assert.Equal(before, beeps.BeepCount);
+        Assert.All(beeps.Sources, a => Assert.Equal(Vela.Engine.Audio.AudioCategory.EFFECTS, a.Category));
+    }
+}
