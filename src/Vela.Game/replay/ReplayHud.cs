@@ -69,7 +69,8 @@ public class ReplayHud : Behaviour
     private void Bar(Canvas canvas)
     {
         Image card = UiFactory.Panel(canvas, "Replay Bar", HudStyle.CARD_SOLID, 14f);
-        card.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(600f, 118f));
+        // Right of centre, clear of the level's title card and its timer in the top-left corner.
+        card.Rect.Place(new Vector2(0.5f, 1f), new Vector2(90f, -12f), new Vector2(600f, 118f));
         bar = card.SceneObject;
         Text title = HudStyle.Label(card, "Title", "REPLAY", 22f, HudStyle.ACCENT, TextAlign.MIDDLE_LEFT);
         title.Rect.Place(new Vector2(0f, 1f), new Vector2(18f, -8f), new Vector2(120f, 30f));
