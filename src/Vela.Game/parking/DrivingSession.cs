@@ -65,6 +65,9 @@ public sealed class DrivingSession
     /// <summary>Someone other than the player drove in this attempt (the autopilot): a parked result does not count as the player's.</summary>
     public bool Assisted { get; private set; }
 
+    /// <summary>Raised when an attempt starts: a car was adopted, or the level restarted with the car at its start (the recorder and the aids listen).</summary>
+    public event Action? AttemptStarted;
+
     private ContactMarker? contactMarker;
     private GameCameraController.CameraMode? viewBeforeContact;
 
@@ -188,6 +191,7 @@ public sealed class DrivingSession
             Input!.target = car.IsAlive() ? car!.GetComponent<VehiclePhysics>() : null;
         }
         SetGear((int)VehicleMobileInput.Transmission.P);
+        AttemptStarted?.Invoke();
     }
 
     /// <summary>Where a car placed at the level's start stands.</summary>
@@ -310,6 +314,7 @@ public sealed class DrivingSession
         viewBeforeContact = null;
         ShowDriving();
         PaintStages();
+        AttemptStarted?.Invoke();
     }
 
     /// <summary>
