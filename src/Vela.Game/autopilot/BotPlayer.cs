@@ -29,6 +29,7 @@ public sealed class BotPlayer : Behaviour
     private float alive;
     private float finishedFor;
     private bool raced;
+    private bool metHost;
 
     /// <summary>The nickname a bot of <paramref name="skill"/> plays under.</summary>
     public static string NicknameOf(AutopilotSkill skill) => $"Bot {skill.Name}";
@@ -104,6 +105,15 @@ public sealed class BotPlayer : Behaviour
                 nextJoin = alive + JOIN_RETRY_SECONDS;
                 client.JoinRoom(room);
             }
+            return;
+        }
+        if (client.Players.Count > 1)
+        {
+            metHost = true;
+        }
+        else if (metHost)
+        {
+            Quit("the host left the room");
             return;
         }
         if (!menu.IsReady)
