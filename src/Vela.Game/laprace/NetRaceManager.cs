@@ -269,13 +269,8 @@ public partial class NetRaceManager : NetworkBehaviour
         var rows = new List<CarPanelGUI>();
         if (panel.IsAlive())
         {
-            foreach (Transform child in panel!.Transform.Children)
-            {
-                if (child.SceneObject.GetComponent<CarPanelGUI>() is { } row)
-                {
-                    rows.Add(row);
-                }
-            }
+            // The rows in hierarchy order (a panel's card may hold them a level down).
+            rows.AddRange(panel!.SceneObject.GetComponentsInChildren<CarPanelGUI>(true));
         }
         return rows;
     }
