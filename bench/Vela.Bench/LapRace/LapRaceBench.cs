@@ -10,7 +10,8 @@ namespace Vela.Bench.LapRace;
 /// <summary>
 /// lap-race: the harbour circuit with six race cars and twenty live bullets on the headless host;
 /// prints the bytes allocated per fixed step, and the bytes one car's tick carries (the car's
-/// driving state and its race progress) against the 52-byte driving payload alone.
+/// driving state and its race progress) against the 52-byte driving payload alone, and the fixed
+/// step's time against raw Jitter2 stepping the same bodies (<see cref="RawCircuit"/>).
 /// </summary>
 public sealed class LapRaceBench : IBenchScenario
 {
@@ -24,34 +25,48 @@ public sealed class LapRaceBench : IBenchScenario
 
     public void Run(string[] args)
     {
-        using var host = new HeadlessHost(Clock.FIXED_STEP);
-        CarCatalogue.Register();
-        OnlineContent.Register();
-        ControlTemplates.Register();
-        LapRaceContent.Register();
-        Scenes.Register(-1, "lap-race-bench", _ => Build());
-        Scenes.Load("lap-race-bench");
-        host.StepFrames(WARMUP);
-
-        PhysicsWorld world = PhysicsWorld.Active;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < STEPS; i++)
+        double engine = double.MaxValue, raw = double.MaxValue;
+        long bytes = long.MaxValue;
+        int tick = 0, driving = 0, solids = 0, triggers = 0;
+        for (int round = 0; round < 3; round++)
         {
-            Runtime.RunFixedStep();
-            world.FixedStep(Clock.FIXED_STEP);
-        }
-        sw.Stop();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            using var host = new HeadlessHost(Clock.FIXED_STEP);
+            CarCatalogue.Register();
+            OnlineContent.Register();
+            ControlTemplates.Register();
+            LapRaceContent.Register();
+            Scenes.Register(-1, "lap-race-bench", _ => Build());
+            Scenes.Load("lap-race-bench");
+            host.Step();
+            RawCircuit baseline = RawCircuit.From([.. SceneObject.FindAllOfType<CarRaceControl>().Select(c => c.SceneObject)]);
+            solids = baseline.Solids;
+            triggers = baseline.Triggers;
+            host.StepFrames(WARMUP);
 
-        SceneObject car = SceneObject.FindAnyOfType<CarRaceControl>()!.SceneObject;
-        var writer = new ViewStreamWriter();
-        car.GetComponent<NetworkCar>()!.WriteView(writer);
-        int driving = writer.Length;
-        car.GetComponent<CarRaceControl>()!.WriteView(writer);
-        int tick = writer.Length;
-        Console.WriteLine($"lap race cars: {SceneObject.FindAllOfType<CarRaceControl>().Length}, live bullets: {SceneObject.FindAllOfType<Bullet>().Length}");
-        Console.WriteLine($"lap race step µs: {sw.Elapsed.TotalSeconds * 1e6 / STEPS:F2}");
+            PhysicsWorld world = PhysicsWorld.Active;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < STEPS; i++)
+            {
+                Runtime.RunFixedStep();
+                world.FixedStep(Clock.FIXED_STEP);
+            }
+            sw.Stop();
+            bytes = Math.Min(bytes, GC.GetAllocatedBytesForCurrentThread() - before);
+            engine = Math.Min(engine, sw.Elapsed.TotalSeconds);
+            raw = Math.Min(raw, baseline.Run(WARMUP, STEPS));
+
+            SceneObject car = SceneObject.FindAnyOfType<CarRaceControl>()!.SceneObject;
+            var writer = new ViewStreamWriter();
+            car.GetComponent<NetworkCar>()!.WriteView(writer);
+            driving = writer.Length;
+            car.GetComponent<CarRaceControl>()!.WriteView(writer);
+            tick = writer.Length;
+        }
+        Console.WriteLine($"lap race scene: {CARS} cars, {BULLETS} bullets, {solids} fixed boxes, {triggers} triggers");
+        Console.WriteLine($"lap race engine step µs: {engine * 1e6 / STEPS:F2}");
+        Console.WriteLine($"lap race raw step µs: {raw * 1e6 / STEPS:F2}");
+        Console.WriteLine($"lap race step ratio: {engine / raw:F2}");
         Console.WriteLine($"lap race allocated bytes per step: {(double)bytes / STEPS:F1}");
         Console.WriteLine($"lap race bytes per car tick: {tick}");
         Console.WriteLine($"lap race tick bytes ratio: {(double)tick / DRIVING_PAYLOAD:F2}");
@@ -82,6 +97,8 @@ public sealed class LapRaceBench : IBenchScenario
         }
     }
 
+    private const float STEER = 0.3f;
+
     private sealed class FullThrottle : Behaviour
     {
         protected internal override void OnFixedStep()
@@ -90,7 +107,7 @@ public sealed class LapRaceBench : IBenchScenario
             {
                 vp.GearDirection = 1;
                 vp.ThrottleInput = 1f;
-                vp.SteerInput = 0.3f;
+                vp.SteerInput = STEER;
             }
         }
     }

@@ -7,6 +7,7 @@ namespace Vela;
 /// </summary>
 public static class CircuitBuilder
 {
+    private const float GROUND_SIZE = 400f;
     private static readonly Color32 ROAD = new(70, 72, 78, 255);
     private static readonly Color32 LINE = new(236, 236, 228, 255);
     private static readonly Color32 BARRIER_RED = new(214, 58, 46, 255);
@@ -59,9 +60,9 @@ public static class CircuitBuilder
     {
         var ground = new SceneObject("Ground", root.Transform) { Layer = PhysicsLayers.GROUND };
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        ground.AddComponent<BoxCollider>().size = new Vector3(400f, 1f, 400f);
+        ground.AddComponent<BoxCollider>().size = new Vector3(GROUND_SIZE, 1f, GROUND_SIZE);
         MeshRenderer r = ground.AddComponent<MeshRenderer>();
-        r.mesh = MeshBuilder.Box(new Vector3(400f, 1f, 400f), c.Grass);
+        r.mesh = MeshBuilder.Box(new Vector3(GROUND_SIZE, 1f, GROUND_SIZE), c.Grass);
         r.sharedMaterial = lit;
         r.IsStatic = true;
     }
@@ -105,7 +106,7 @@ public static class CircuitBuilder
 
     private static void Barriers(SceneObject root, Circuit c, Material lit)
     {
-        var parent = new SceneObject("Barriers", root.Transform);
+        var parent = new SceneObject("Barriers", root.Transform) { Layer = LapRaceLayers.BARRIER };
         int n = c.Line.Length;
         for (int i = 0; i < n; i++)
         {
@@ -122,7 +123,7 @@ public static class CircuitBuilder
                 Vector2 p = mid + Outward(dir) * (offset * sideSign);
                 var piece = new SceneObject($"Barrier {i} {(sideSign > 0f ? "out" : "in")}", parent.Transform)
                 {
-                    Layer = PhysicsLayers.OBSTACLE,
+                    Layer = LapRaceLayers.BARRIER,
                     Tag = LapRaceLayers.WORLD_TAG,
                 };
                 piece.Transform.SetPositionAndRotation(Circuit.Ground(p) + new Vector3(0f, 0.5f, 0f), Rotations.Euler(0f, Heading(dir), 0f));
