@@ -89,7 +89,9 @@ public class CarGUI : Behaviour
     {
         if (carIcon == null)
         {
-            int number = LapRaceProperties.CarNumberOf(view.IsAlive() ? view!.OwnerActorNumber : 0);
+            // Asked of other players' cars too, whose HUD part never runs.
+            view = view.IsAlive() ? view : GetComponent<NetworkView>();
+            int number = LapRaceProperties.CarNumberOf(view.IsAlive() && view!.IsBound ? view.OwnerActorNumber : 0);
             carIcon = ResourceStore.Load<Sprite>(ICON_PREFIX + number.ToString(CultureInfo.InvariantCulture));
         }
         return carIcon;

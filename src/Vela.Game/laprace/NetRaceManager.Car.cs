@@ -69,10 +69,23 @@ public partial class NetRaceManager
         }
     }
 
-    /// <summary>The driver's controls come up in D when the race starts.</summary>
+    /// <summary>
+    /// The driver's controls come up when the race starts and go into D a frame later: controls
+    /// that come up start in P in their first frame.
+    /// </summary>
     private void StartDriving()
     {
         SetShown(Session.Input, true);
+        driveNextFrame = true;
+    }
+
+    private void PutInDrive()
+    {
+        if (!driveNextFrame)
+        {
+            return;
+        }
+        driveNextFrame = false;
         Session.SetGear((int)VehicleMobileInput.Transmission.D);
     }
 

@@ -57,6 +57,7 @@ public partial class NetRaceManager : NetworkBehaviour
 
     private NetworkView? view;
     private int shownCount = int.MinValue;
+    private bool driveNextFrame;
 
     /// <summary>The driving this race runs on.</summary>
     public DrivingSession Session { get; } = new();
@@ -104,6 +105,7 @@ public partial class NetRaceManager : NetworkBehaviour
                 }
                 break;
             case RaceState.RACING:
+                PutInDrive();
                 SetMessage(raceTime <= GO_SECONDS ? GO_TEXT : string.Empty);
                 break;
             case RaceState.FINISHED:

@@ -29,6 +29,12 @@ public sealed class LapRaceScenarioTests : IDisposable
         Assert.Equal("GO!", race.messagesGUI.Value);
         Assert.Equal(2, race.carControllers.Count);
         Assert.True(race.LocalWeapons!.Enabled);
+        Assert.Equal((int)VehicleMobileInput.Transmission.D, race.Session.Gear);
+        // The accelerator key drives the car off the grid.
+        world.Online.Host.Input.PressKey(Vela.Engine.Input.Key.W);
+        world.Online.Frames(60);
+        world.Online.Host.Input.ReleaseKey(Vela.Engine.Input.Key.W);
+        Assert.True(race.localCar.GetComponent<RigidBody>()!.Speed > 1f);
 
         // Step: a skipped gate gains nothing.
         SceneObject car = race.localCar.SceneObject;

@@ -27,6 +27,9 @@ public static class LapRaceIcons
         return d is >= 18f and <= 24f && (((int)(MathF.Atan2(dy, dx) * 3f) & 1) == 0) ? new Color32(250, 240, 230, 255) : new Color32(0, 0, 0, 0);
     });
 
+    /// <summary>What an empty row of the player panels shows: nothing.</summary>
+    public static Sprite NoCar() => Paint("no car", (_, _) => new Color32(0, 0, 0, 0));
+
     private static Sprite Paint(string name, Func<int, int, Color32> pixel)
     {
         var tex = new Texture(SIZE, SIZE) { Name = name };

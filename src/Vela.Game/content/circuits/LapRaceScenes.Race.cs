@@ -54,7 +54,8 @@ public static partial class LapRaceScenes
         manager.positionGUI = Label(card, "Position", "1", 44f, HudStyle.TEXT, TextAlign.MIDDLE_LEFT, new Vector2(0f, 1f), new Vector2(176f, -34f), new Vector2(140f, 56f));
 
         Image speed = UiFactory.Panel(hud, "SpeedCard", HudStyle.CARD, 14f);
-        speed.Rect.Place(new Vector2(1f, 0f), new Vector2(-16f, 16f), new Vector2(200f, 90f));
+        // Bottom centre: the corners are the on-screen pedals'.
+        speed.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(200f, 90f));
         speed.PointerTarget = false;
         manager.speedGUI = Label(speed, "Speed", "0", 48f, HudStyle.TEXT, TextAlign.MIDDLE_RIGHT, new Vector2(1f, 0.5f), new Vector2(-70f, 0f), new Vector2(120f, 60f));
         Label(speed, "Unit", "mph", 20f, HudStyle.MUTED, TextAlign.MIDDLE_LEFT, new Vector2(1f, 0.5f), new Vector2(-12f, -8f), new Vector2(56f, 30f));
@@ -82,6 +83,7 @@ public static partial class LapRaceScenes
     private static UiRect Panel(Component parent, string name, Vector2 anchor, Vector2 offset, bool showTime, float rowHeight)
     {
         UiRect panel = UiFactory.Rect(parent, name);
+        Sprite noCar = LapRaceIcons.NoCar();
         float width = showTime ? 520f : 300f;
         panel.Place(anchor, offset, new Vector2(width, rowHeight * PANEL_ROWS));
         for (int i = 0; i < PANEL_ROWS; i++)
@@ -100,7 +102,9 @@ public static partial class LapRaceScenes
             float iconHeight = rowHeight - 8f;
             icon.Rect.Place(new Vector2(0f, 0.5f), new Vector2(38f, 0f), new Vector2(iconHeight * CarIcon.WIDTH / CarIcon.HEIGHT, iconHeight));
             icon.PointerTarget = false;
+            icon.Sprite = noCar;
             gui.playerIcon = icon;
+            gui.noCar = noCar;
             gui.playerMessage = Label(row, "Message", string.Empty, rowHeight * 0.5f, HudStyle.TEXT, TextAlign.MIDDLE_LEFT,
                 new Vector2(0f, 0.5f), new Vector2(44f + iconHeight * CarIcon.WIDTH / CarIcon.HEIGHT, 0f), new Vector2(width - 180f, rowHeight - 6f));
         }
