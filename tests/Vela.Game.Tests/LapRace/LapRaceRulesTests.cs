@@ -1,4 +1,5 @@
 using Vela.Engine.Core;
+using System.Numerics;
 
 namespace Vela.Game.Tests.LapRace;
 
@@ -59,5 +60,58 @@ public sealed class LapRaceRulesTests
         w.maxAmmo = max;
         w.Refill(amount);
         Assert.Equal(after, w.currentAmmo);
+    }
+}
+
+/// <summary>The car's parts on the headless host outside a room: start ammunition, refills from a pick-up, a spawn point on a device that is not the master.</summary>
+public sealed class LapRaceCarPartsTests : IDisposable
+{
+    private readonly Vela.Engine.Hosting.HeadlessHost host = new(1f / 50f);
+
+    public LapRaceCarPartsTests()
+    {
+        Vela.Engine.Storage.ProfileStore.UseInMemory();
+        CarCatalogue.Register();
+        OnlineContent.Register();
+        LapRaceContent.Register();
+    }
+
+    public void Dispose() => host.Dispose();
+
+    private SceneObject Car()
+    {
+        SceneObject car = SceneObject.Instantiate(ResourceStore.Load<SceneObject>(LapRaceResources.CAR_PREFIX + "1")!, Vector3.Zero, Quaternion.Identity);
+        car.GetComponent<WeaponManager>()!.Enabled = true;
+        host.Step();
+        return car;
+    }
+
+    [Fact]
+    public void Every_weapon_starts_with_ten_rounds_and_an_ammunition_pickup_adds_one_to_each_up_to_its_limit()
+    {
+        WeaponManager weapons = Car().GetComponent<WeaponManager>()!;
+        Assert.Equal([10, 10], weapons.weapons.Select(w => w.currentAmmo));
+        Assert.Equal([10, 5], weapons.weapons.Select(w => w.maxAmmo));
+        Assert.Equal(LapRaceContent.SLOW_SHOT, weapons.weaponSelected!.Name);
+        weapons.weapons[0].currentAmmo = 4;
+        var pickup = SceneObject.Instantiate(ResourceStore.Load<SceneObject>("Collectable/" + LapRaceContent.AMMO)!, Vector3.One * 50f, Quaternion.Identity)
+            .GetComponent<CollectableEffectAmmo>()!;
+        pickup.ammount = 1;
+        pickup.Hit(weapons.SceneObject);
+        // The mine had more than its limit from the start: a refill brings it down to the limit.
+        Assert.Equal([5, 5], weapons.weapons.Select(w => w.currentAmmo));
+        host.Step();
+        Assert.False(pickup.IsAlive());
+    }
+
+    [Fact]
+    public void A_spawn_point_spawns_nothing_on_a_device_that_is_not_the_master()
+    {
+        var point = new SceneObject("point").AddComponent<CollectableSpawn>();
+        point.collectables = [ResourceStore.Load<SceneObject>("Collectable/" + LapRaceContent.BOOST)!.GetComponent<CollectableEffect>()!];
+        host.StepFrames(30);
+        Assert.True(point.spawnEnabled);
+        Assert.Null(point.Current);
+        Assert.Empty(SceneObject.FindAllOfType<CollectableEffect>());
     }
 }
