@@ -45,6 +45,12 @@ public partial class LapRaceLobby : NetworkBehaviour
 
     public int circuitIndex;
 
+    /// <summary>Seconds without an answer after which joining the lobby is tried again.</summary>
+    public const float LOBBY_RETRY_SECONDS = 2f;
+
+    private bool joiningLobby;
+    private float lobbyRetryAt;
+
     private static RoomClient Client => NetworkSession.Current.Client;
 
     protected override void OnFirstFrame()
@@ -58,7 +64,7 @@ public partial class LapRaceLobby : NetworkBehaviour
         ShowCar();
         ShowMaxPlayers();
         ShowCircuit();
-        if (Client.InRoom)
+        if (Client.State == ClientState.IN_ROOM)
         {
             HandleRoom();
         }
@@ -73,6 +79,17 @@ public partial class LapRaceLobby : NetworkBehaviour
         if (MenuKeys.BackKeyPressed() && !(nicknameInput.IsAlive() && nicknameInput!.IsEditing))
         {
             Back();
+        }
+        // Back from a race the room may still be leaving when this scene starts: once the client is
+        // out of it, into the lobby, whichever callback came first.
+        // A join the server turned away (too many room operations in a row) is tried again.
+        if (joiningLobby && Clock.RealTimeSinceStartup >= lobbyRetryAt)
+        {
+            joiningLobby = false;
+        }
+        if (!joiningLobby && Client.State == ClientState.CONNECTED && !Client.InLobby)
+        {
+            EnterLobby();
         }
     }
 
@@ -94,6 +111,7 @@ public partial class LapRaceLobby : NetworkBehaviour
 
     public override void OnServerDisconnected(DisconnectCause cause, string reason)
     {
+        joiningLobby = false;
         ShowOnly(nicknamePanel);
         Status(ServerConnector.DescribeDisconnect(cause, reason));
     }
@@ -102,6 +120,8 @@ public partial class LapRaceLobby : NetworkBehaviour
     {
         if (Client.State == ClientState.CONNECTED && !Client.InLobby && !Client.InRoom)
         {
+            joiningLobby = true;
+            lobbyRetryAt = Clock.RealTimeSinceStartup + LOBBY_RETRY_SECONDS;
             Client.JoinLobby(lobby);
             Status("Entering the lap-race lobby...");
         }
@@ -113,6 +133,7 @@ public partial class LapRaceLobby : NetworkBehaviour
 
     public override void OnLobbyEntered()
     {
+        joiningLobby = false;
         ShowOnly(lobbyPanel);
         Status(string.Empty);
     }
