@@ -105,6 +105,13 @@ public sealed class LapRaceScenarioTests : IDisposable
         world.Online.PumpUntil(() => LapRaceTrust.Dropped > dropped, "the forged finish arrives");
         Assert.True(bullet.IsAlive());
 
+        // Step: Bob settling his own car's place is the master's word, not his: dropped.
+        CarRaceControl bobsCar = SceneObject.FindAllOfType<CarRaceControl>().Single(c => c != race.localCar);
+        dropped = LapRaceTrust.Dropped;
+        bob.Call(world.PeerCars[0].FirstViewId, "CorrectedTimeAndPosition", RemoteCallTarget.ALL, 1f, 1);
+        world.Online.PumpUntil(() => LapRaceTrust.Dropped > dropped, "Bob's claim arrives");
+        Assert.Equal(RaceState.RACING, bobsCar.state);
+
         // Step: the cycle key selects the mine.
         weapons.Cycle();
         Assert.Equal(LapRaceContent.SPIN_MINE, weapons.weaponSelected!.Name);

@@ -55,6 +55,8 @@ internal sealed class LapRaceWorld : IDisposable
         Assert.True(Client.LoadScene(Circuit.HARBOUR.SceneName));
         Online.PumpUntil(() => Race is { localCar: not null }, "the race scene is up with Ann's car");
         NetRaceManager race = Race!;
+        // A peer's race scene starts once it has heard of the load (which clears the old scene's objects).
+        Online.PumpUntil(() => Peers.All(p => p.Client.CurrentRoom?.SceneName == Circuit.HARBOUR.SceneName), "the peers hear of the circuit");
         for (int i = 0; i < Peers.Count; i++)
         {
             PeerPlayer p = Peers[i];
