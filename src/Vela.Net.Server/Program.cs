@@ -1,22 +1,28 @@
 using System.Globalization;
 using System.Net;
+using System.Reflection;
 using System.Runtime.InteropServices;
 
 namespace Vela.Net.Server;
 
 /// <summary>The command line of the standalone server.</summary>
-internal sealed record ServerCommandLine(string BindAddress, int Port, string? GameVersion)
+internal sealed record ServerCommandLine(string BindAddress, int Port, string GameVersion, bool ShowVersion = false)
 {
-    public const string USAGE = "usage: Vela.Net.Server [--bind ADDRESS] [--port N] [--game-version VERSION]\n"
+    public const string USAGE = "usage: Vela.Net.Server [--bind ADDRESS] [--port N] [--game-version VERSION] [--version]\n"
         + "  --bind ADDRESS         IP address to listen on (default 127.0.0.1; give :: or ::1 for IPv6)\n"
         + "  --port N               UDP port (default 5055; 0 lets the system choose)\n"
-        + "  --game-version VERSION refuse clients of any other game version";
+        + "  --game-version VERSION refuse clients of any other game version (default: this build's version)\n"
+        + "  --version              this build's version";
+
+    /// <summary>The build's version, the same number the game of this build carries.</summary>
+    public static string BuildVersion { get; } =
+        typeof(ServerCommandLine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0";
 
     public static bool TryParse(string[] args, out ServerCommandLine? line, out string error)
     {
         string bind = "127.0.0.1";
         int port = 5055;
-        string? version = null;
+        string version = BuildVersion;
         line = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -25,6 +31,12 @@ internal sealed record ServerCommandLine(string BindAddress, int Port, string? G
             {
                 error = "";
                 return false;
+            }
+            if (flag == "--version")
+            {
+                line = new ServerCommandLine(bind, port, version, ShowVersion: true);
+                error = "";
+                return true;
             }
             if (flag is not ("--bind" or "--port" or "--game-version"))
             {
@@ -80,7 +92,12 @@ internal static class Program
             output.WriteLine(ServerCommandLine.USAGE);
             return help ? 0 : 2;
         }
-        var options = new RoomServerOptions { RequiredGameVersion = line!.GameVersion };
+        if (line!.ShowVersion)
+        {
+            Console.WriteLine($"Vela Parking room server {ServerCommandLine.BuildVersion}");
+            return 0;
+        }
+        var options = new RoomServerOptions { RequiredGameVersion = line.GameVersion };
         var writeLock = new object();
         using var server = new RoomServer(options, (level, message) =>
         {
@@ -89,6 +106,7 @@ internal static class Program
                 (level >= NetLogLevel.WARNING ? Console.Error : Console.Out).WriteLine($"[{level}] {message}");
             }
         });
+        Console.WriteLine($"[INFO] Vela Parking room server {ServerCommandLine.BuildVersion}, for game version {line.GameVersion}");
         try
         {
             server.StartThreaded(line.BindAddress, line.Port);

@@ -1,3 +1,4 @@
+using System.Reflection;
 using Vela.Engine.Core;
 using Vela.Engine.Hosting;
 
@@ -15,8 +16,11 @@ public static class Application
         set => identity = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    /// <summary>The program's version; the executable sets it from its assembly at start-up.</summary>
-    public static string Version { get; set; } = "1.0.0";
+    /// <summary>The program's version: the build's one version number (every assembly of it carries the same); tests may set another.</summary>
+    public static string Version { get; set; } = BuildVersion();
+
+    private static string BuildVersion() =>
+        typeof(Application).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0";
 
     /// <summary>"Headless" or the window host's platform, e.g. "Linux desktop".</summary>
     public static string PlatformName { get; set; } = "Headless";
@@ -90,8 +94,24 @@ public static class Application
         return true;
     }
 
+    private static readonly System.Collections.Concurrent.ConcurrentQueue<string> failedLinks = new();
+
+    /// <summary>
+    /// The opener reports a link it took but could not open after all (the browser launcher gave up);
+    /// any thread may call this. The game hears of it through <see cref="TryTakeFailedLink"/>.
+    /// </summary>
+    public static void ReportFailedLink(Uri uri)
+    {
+        Log.Warning($"Link not opened: {uri.AbsoluteUri}");
+        failedLinks.Enqueue(uri.AbsoluteUri);
+    }
+
+    /// <summary>A link the opener reported as not opened since the last call, on the main thread.</summary>
+    public static bool TryTakeFailedLink([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? url) => failedLinks.TryDequeue(out url);
+
     internal static void Reset()
     {
+        failedLinks.Clear();
         UrlOpener = null;
         LastOpenedUrl = null;
         IsHeadless = true;

@@ -152,6 +152,9 @@ public class MainMenuController : Behaviour
     [KeepOnClone] private string rateLink_Am = StoreLinks.RATE_AMAZON;
     [KeepOnClone] private string rateLink_AS = StoreLinks.RATE_APP_STORE;
 
+    /// <summary>Tells the player when a store link cannot be opened.</summary>
+    public LinkNotice? linkNotice;
+
     private SceneObject? displayedCar;
     private Action<MainMenuController>? optionsBuilder;
 
@@ -212,7 +215,11 @@ public class MainMenuController : Behaviour
     protected override void OnFirstFrame()
     {
         LoadCar();
-        optionsController.SetActive(false);
+        // The menu takes clicks before this controller starts: options opened by then stay open.
+        if (menuGraphic is not { ActiveSelf: false })
+        {
+            optionsController.SetActive(false);
+        }
         SyncOptionControls();
         if (AdsManager.Instance != null && isLaunched)
         {
@@ -393,6 +400,13 @@ public class MainMenuController : Behaviour
             Market.AppStore => appStore,
             _ => googlePlay,
         };
-        Application.OpenUrl(link);
+        if (linkNotice.IsAlive())
+        {
+            linkNotice!.Open(link);
+        }
+        else
+        {
+            Application.OpenUrl(link);
+        }
     }
 }

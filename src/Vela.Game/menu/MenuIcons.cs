@@ -95,6 +95,20 @@ public static class MenuIcons
         return MathF.Min(phone, button);
     });
 
+    public static Texture Keyboard => Get("keyboard", p =>
+    {
+        float body = MathF.Max(Box(p, new Vector2(0.9f, 0.52f), 0.12f), -Box(p, new Vector2(0.78f, 0.4f), 0.06f));
+        float keys = Box(p - new Vector2(0f, -0.22f), new Vector2(0.42f, 0.07f), 0.03f);
+        for (int row = 0; row < 2; row++)
+        {
+            for (int col = 0; col < 5; col++)
+            {
+                keys = MathF.Min(keys, Box(p - new Vector2(-0.52f + col * 0.26f, 0.2f - row * 0.2f), new Vector2(0.08f, 0.06f), 0.02f));
+            }
+        }
+        return MathF.Min(body, keys);
+    });
+
     public static Texture Hand => Get("hand", p =>
     {
         float d = Box(p - new Vector2(0.02f, -0.3f), new Vector2(0.42f, 0.36f), 0.2f);
@@ -127,7 +141,12 @@ public static class MenuIcons
     public static Texture Glow => Get("glow", p => p.Length() - 1f, soft: true);
 
     /// <summary>The parking sign of the logo: a rounded square with a P cut out of it.</summary>
-    public static Texture ParkingSign => Get("parking-sign", LARGE_SIZE, p =>
+    public static Texture ParkingSign => Get("parking-sign", LARGE_SIZE, ParkingSignShape);
+
+    /// <summary>The logo's sign painted afresh at <paramref name="size"/> pixels a side (the desktop icons); not kept.</summary>
+    public static Texture PaintParkingSign(int size) => Paint("parking-sign", size, ParkingSignShape, soft: false);
+
+    private static float ParkingSignShape(Vector2 p)
     {
         float plate = Box(p, new Vector2(0.86f), 0.22f);
         float bowl = MathF.Max(MathF.Abs((p - new Vector2(0.02f, 0.2f)).Length() - 0.27f) - 0.12f, -(p.X + 0.02f));
@@ -137,7 +156,7 @@ public static class MenuIcons
         float stem = Box(p - new Vector2(-0.28f, 0f), new Vector2(0.12f, 0.6f), 0f);
         float letter = MathF.Min(stem, MathF.Min(bowl, bowlBars));
         return MathF.Max(plate, -letter);
-    });
+    }
 
     /// <summary>Black fading from opaque on the left to clear on the right, to lay behind text over the scenery.</summary>
     public static Texture SideShade

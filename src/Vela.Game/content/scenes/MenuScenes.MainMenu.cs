@@ -26,45 +26,18 @@ public static partial class MenuScenes
     }
 
     /// <summary>
-    /// The first frame shows only the game's name on black (the scenery fades in from black anyway);
-    /// the plaza, the car and the menu follow in the next frame.
+    /// The first frame shows the menu itself over black, ready for a click or a key; the plaza, the
+    /// camera flights and the car are built in the next frame behind it (the scenery fades in from
+    /// black anyway), and only then does the menu's controller start, as it shows the car there.
     /// </summary>
     private static void BuildMainMenu(Scene scene)
     {
-        SceneObject curtain = Curtain();
-        Staged("Main Menu", () =>
-        {
-            BuildMainMenuStage(scene);
-            SceneObject.Destroy(curtain);
-        });
-    }
-
-    private static SceneObject Curtain()
-    {
-        Canvas canvas = UiFactory.Canvas("Curtain", DIALOG_LAYER + 10);
-        canvas.KeyboardNavigation = false;
-        MenuKit.Scrim(canvas, "Black", Color.black);
-        MenuKit.Label(canvas, "Title", "VELA PARKING", 40f, MenuTheme.TEXT, TextAlign.MIDDLE_LEFT,
-            new Vector2(0f, 1f), BRAND_CORNER + new Vector2(80f, -2f), new Vector2(520f, 44f));
-        return canvas.SceneObject;
-    }
-
-    private static readonly Vector2 BRAND_CORNER = new(40f, -36f);
-
-    private static void BuildMainMenuStage(Scene scene)
-    {
         GameSettings.ApplyAtStartup();
-        Transform spot = BuildPlaza(scene);
-        Camera camera = MainCamera(Flights[0].From, CarMiddle, 50f, CameraClear.SKY);
-        MovingCameraController[] flights = BuildFlights(camera);
-
-        var gestures = Obj("Gestures");
-        gestures.AddComponent<GestureDetector>();
-
+        SceneObject backdrop = Backdrop();
         var parts = new MainMenuParts();
         var root = Obj("Main Menu");
+        root.SetActive(false);
         parts.Menu = root.AddComponent<MainMenuController>();
-        BackgroundShow(flights);
 
         parts.Canvas = RootCanvas("Main Menu UI", MENU_LAYER);
         MenuScreen(parts);
@@ -72,19 +45,51 @@ public static partial class MenuScenes
         CarCard(parts);
 
         MainMenuController menu = parts.Menu;
-        menu.spawnPoint = spot;
         menu.menuGraphic = parts.MenuGraphic;
-        menu.defaultCar = DefaultCar();
         menu.SetStoreLinks(StoreLinks.Default);
+        menu.linkNotice = LinkNoticeCard(parts);
         menu.SetOptionsBuilder(m => BuildOptions(m, parts.Options));
         menu.tutorials = Tutorials(parts);
 
-        MenuKeys keys = root.AddComponent<MenuKeys>();
+        var input = Obj("Main Menu Keys");
+        MenuKeys keys = input.AddComponent<MenuKeys>();
         keys.onBack = () => MainMenuBack(parts);
         keys.suspended = () => KeyCapture.Active;
-        FocusOnStart focus = root.AddComponent<FocusOnStart>();
+        FocusOnStart focus = input.AddComponent<FocusOnStart>();
         focus.target = parts.Play;
         ProfileTroubleDialog(parts, focus);
+
+        Staged("Main Menu", () =>
+        {
+            BuildMainMenuScenery(scene, menu);
+            SceneObject.Destroy(backdrop);
+            root.SetActive(true);
+        });
+    }
+
+    /// <summary>Black under the menu until the scenery is there.</summary>
+    private static SceneObject Backdrop()
+    {
+        Canvas canvas = UiFactory.Canvas("Backdrop", FADE_LAYER - 1);
+        canvas.KeyboardNavigation = false;
+        MenuKit.Scrim(canvas, "Black", Color.black).PointerTarget = false;
+        return canvas.SceneObject;
+    }
+
+    private static readonly Vector2 BRAND_CORNER = new(40f, -36f);
+
+    private static void BuildMainMenuScenery(Scene scene, MainMenuController menu)
+    {
+        Transform spot = BuildPlaza(scene);
+        Camera camera = MainCamera(Flights[0].From, CarMiddle, 50f, CameraClear.SKY);
+        MovingCameraController[] flights = BuildFlights(camera);
+
+        var gestures = Obj("Gestures");
+        gestures.AddComponent<GestureDetector>();
+        BackgroundShow(flights);
+
+        menu.spawnPoint = spot;
+        menu.defaultCar = DefaultCar();
     }
 
     private static bool troubleTold;
@@ -119,12 +124,34 @@ public static partial class MenuScenes
         canvas.SceneObject.AddComponent<ModalFocus>().first = ok;
     }
 
+    /// <summary>A card at the bottom of the menu that says so, with the link, when a store link cannot be opened.</summary>
+    private static LinkNotice LinkNoticeCard(MainMenuParts parts)
+    {
+        // Right of the car card, over the key hints.
+        Image card = MenuKit.Card(parts.Canvas, "Link Notice", new Vector2(1f, 0f), new Vector2(-24f, 64f), new Vector2(760f, 84f), MenuTheme.PANEL_SOLID);
+        card.PointerTarget = false;
+        Text line = MenuKit.Label(card, "Line", "", MenuTheme.SMALL, MenuTheme.TEXT, TextAlign.MIDDLE_CENTER,
+            new Vector2(0.5f), Vector2.Zero, new Vector2(720f, 76f));
+        line.Wrap = true;
+        SceneObject holder = MenuKit.Holder(card);
+        holder.SetActive(false);
+        LinkNotice links = parts.Menu.SceneObject.AddComponent<LinkNotice>();
+        links.notice = parts.Menu.SceneObject.AddComponent<TimedNotice>();
+        links.notice.card = holder;
+        links.notice.text = line;
+        links.notice.seconds = 10f;
+        return links;
+    }
+
     /// <summary>The first car of the catalogue, shown and stored when the profile names no loadable car.</summary>
     private static SceneObject? DefaultCar()
     {
         string[] cars = ResourceStore.List(VelaResources.Cars.FOLDER);
         return cars.Length == 0 ? null : ResourceStore.Load<SceneObject>(cars[0]);
     }
+
+    /// <summary>Seconds of each half of the dip to black between two background flights.</summary>
+    public const float SCENERY_DIP_SECONDS = 0.4f;
 
     /// <summary>The camera flights and the black picture that hides each change of flight, under the menu's canvas.</summary>
     private static void BackgroundShow(MovingCameraController[] flights)
@@ -136,6 +163,9 @@ public static partial class MenuScenes
         fade.PointerTarget = false;
         var show = Obj("Background Show");
         MainMenuCameraController controller = show.AddComponent<MainMenuCameraController>();
+        // A quick dip that is black only at the cut itself, instead of seconds of black screen.
+        controller.animationConfig.fadeAnimationDurationSeconds = SCENERY_DIP_SECONDS;
+        controller.animationConfig.startFadeOnPathDistance = SCENERY_DIP_SECONDS * FLIGHT_SPEED;
         controller.fadeSprite = fade;
         controller.movingCameras = flights;
     }
@@ -177,7 +207,9 @@ public static partial class MenuScenes
         parts.Options.OnClick.AddListener(menu.OnOptionsButtonPressed);
         parts.OptionsIcon = parts.Options.SceneObject.Transform.Find("Icon")!.SceneObject.GetComponent<RawImage>()!;
 
-        MenuKit.KeyHints(screen, "Arrows / D-pad  move     Enter / A  choose     Esc / B  back");
+        DeviceText.On(MenuKit.KeyHints(screen, DeviceWords.MenuKeys(LastDevice.Hint)), DeviceWords.MenuKeys);
+        MenuKit.Label(screen, "Version", "v" + Application.Version, MenuTheme.SMALL, MenuTheme.TEXT_FAINT, TextAlign.MIDDLE_LEFT,
+            new Vector2(0f, 0f), new Vector2(44f, 10f), new Vector2(200f, 24f));
     }
 
     /// <summary>The parking sign, the game's name and the tagline, from a top-left corner.</summary>
