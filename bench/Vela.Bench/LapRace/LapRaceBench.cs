@@ -39,6 +39,8 @@ public sealed class LapRaceBench : IBenchScenario
             Scenes.Load("lap-race-bench");
             host.Step();
             RawCircuit baseline = RawCircuit.From([.. SceneObject.FindAllOfType<CarRaceControl>().Select(c => c.SceneObject)]);
+            baseline.Throttle = 0f;
+            baseline.Steer = 0f;
             solids = baseline.Solids;
             triggers = baseline.Triggers;
             host.StepFrames(WARMUP);
@@ -76,7 +78,7 @@ public sealed class LapRaceBench : IBenchScenario
         }
     }
 
-    /// <summary>The circuit, six cars on the grid driving at full throttle, twenty mines and shots spread round the track.</summary>
+    /// <summary>The circuit, six cars on the grid, twenty mines spread round the track.</summary>
     private static void Build()
     {
         LapRaceLayers.Apply();
@@ -86,7 +88,7 @@ public sealed class LapRaceBench : IBenchScenario
             SceneObject template = ResourceStore.Load<SceneObject>(LapRaceResources.CAR_PREFIX + (i + 1))!;
             SceneObject car = SceneObject.Instantiate(template, built.SpawnPoints[i].Position, built.SpawnPoints[i].Rotation);
             car.GetComponent<CarRaceControl>()!.state = RaceState.RACING;
-            car.AddComponent<FullThrottle>();
+            car.AddComponent<OnTheGrid>();
         }
         SceneObject mine = ResourceStore.Load<SceneObject>(WeaponManager.BULLET_FOLDER + "/" + LapRaceContent.SPIN_MINE)!;
         for (int i = 0; i < BULLETS; i++)
@@ -97,17 +99,18 @@ public sealed class LapRaceBench : IBenchScenario
         }
     }
 
-    private const float STEER = 0.3f;
-
-    private sealed class FullThrottle : Behaviour
+    private sealed class OnTheGrid : Behaviour
     {
         protected internal override void OnFixedStep()
         {
             if (GetComponent<Vela.Engine.Vehicles.VehiclePhysics>() is { } vp)
             {
-                vp.GearDirection = 1;
-                vp.ThrottleInput = 1f;
-                vp.SteerInput = STEER;
+                // On the grid, brakes on: the raw baseline then does the same work, where cars that
+                // drove would soon take different lines into different contacts.
+                vp.GearDirection = 0;
+                vp.ThrottleInput = 0f;
+                vp.BrakeInput = 1f;
+                vp.SteerInput = 0f;
             }
         }
     }

@@ -70,7 +70,10 @@ internal sealed class RawCircuit
     private readonly List<TriggerBox> triggers = [];
     private static JBody? self;
 
-    public float Steer = 0.3f;
+    /// <summary>The pedal and the wheel every car gets (0..1, −1..1).</summary>
+    public float Steer;
+
+    public float Throttle;
 
     public static RawCircuit From(IReadOnlyList<SceneObject> carObjects)
     {
@@ -200,7 +203,7 @@ internal sealed class RawCircuit
         JVector up = JVector.Transform(new JVector(0f, 1f, 0f), q);
         JVector fwd = JVector.Transform(JVector.UnitZ, q);
         float steer = Steer * c.maxSteer;
-        float force = c.driveForce;
+        float force = c.driveForce * Throttle;
         self = car;
         foreach (Wheel w in c.wheels)
         {

@@ -62,6 +62,19 @@ public static class LapRaceContent
         AddWeapon(car, SLOW_SHOT, order: 1, cooldown: 0.6f, maxAmmo: 10);
         AddWeapon(car, SPIN_MINE, order: 2, cooldown: 2f, maxAmmo: 5);
         Transform? detector = car.Transform.Children.FirstOrDefault(t => t.Name == "Detector");
+        if (detector != null)
+        {
+            // The parking contact shape hugs each tyre and mirror; a hit needs only the body's box,
+            // and every trigger box costs each physics step against every other.
+            CollidersDetector? contacts = car.GetComponent<CollidersDetector>();
+            foreach (BoxCollider box in detector.SceneObject.GetComponents<BoxCollider>())
+            {
+                if (contacts == null || box != contacts.centerCollider)
+                {
+                    SceneObject.DestroyNow(box);
+                }
+            }
+        }
         (detector?.SceneObject ?? car).AddComponent<Damage>();
         return car;
     }
