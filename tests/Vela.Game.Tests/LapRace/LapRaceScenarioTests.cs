@@ -95,6 +95,25 @@ public sealed class LapRaceScenarioTests : IDisposable
         shot.currentAmmo = 3;
         Assert.True(weapons.Fire());
         PeerPlayer bob = world.Peers[0];
+
+        // Step: the fire key, the gamepad's button and the on-screen button each fire once the weapon has cooled.
+        var input = world.Online.Host.Input;
+        shot.currentAmmo = 5;
+        Action[] triggers =
+        [
+            () => input.TapKey(Vela.Engine.Input.Key.F),
+            () => input.SetGamepad(0, new Vela.Engine.Input.GamepadState(Vector2.Zero, Vector2.Zero, 0f, 0f, WeaponManager.PAD_FIRE)),
+            () => OnlineWorld.Press("Fire"),
+        ];
+        foreach (Action pull in triggers)
+        {
+            world.Online.PumpUntil(() => shot.currentTime <= 0f, "the weapon cools");
+            int fired = weapons.ShotsFired;
+            pull();
+            world.Online.Frames(2);
+            input.SetGamepad(0, default);
+            Assert.Equal(fired + 1, weapons.ShotsFired);
+        }
         Bullet? Seen() => SceneObject.FindAllOfType<Bullet>().FirstOrDefault(b => b.local && bob.Client.GetObjectOfView(b.View!.ViewId) != null);
         world.Online.PumpUntil(() => Seen() != null, "Bob sees a shot");
 
