@@ -131,6 +131,18 @@ public sealed class LapRaceScenarioTests : IDisposable
         world.Online.PumpUntil(() => LapRaceTrust.Dropped > dropped, "Bob's claim arrives");
         Assert.Equal(RaceState.RACING, bobsCar.state);
 
+        // Step: a shot down the straight meets the barrier at its end well inside its lifetime and ends on every device.
+        world.Online.PumpUntil(() => shot.currentTime <= 0f, "the weapon cools");
+        int finishes = bob.Count("Finish");
+        Bullet[] before = SceneObject.FindAllOfType<Bullet>();
+        Assert.True(weapons.Fire());
+        Bullet flying = SceneObject.FindAllOfType<Bullet>().Single(b => !before.Contains(b));
+        float firedAt = Clock.Time;
+        world.Online.PumpUntil(() => !flying.IsAlive(), "the shot ends");
+        Assert.True(Clock.Time - firedAt < 2.5f);
+        Assert.False(flying.wasHitCalled);
+        world.Online.PumpUntil(() => bob.Count("Finish") > finishes, "Bob's copy is ended too");
+
         // Step: the cycle key selects the mine.
         weapons.Cycle();
         Assert.Equal(LapRaceContent.SPIN_MINE, weapons.weaponSelected!.Name);
@@ -192,19 +204,30 @@ public sealed class LapRaceScenarioTests : IDisposable
         world.Online.PumpUntil(() => bob.Client.GetObjectOfView(view) != null, "Bob has the pick-up");
         bob.Call(view, "ResetSpawn", RemoteCallTarget.MASTER_CLIENT);
         bob.Call(view, "PreHitOnEnemies", RemoteCallTarget.OTHERS);
-        world.Online.PumpUntil(() => physics.maxSpeedForward < top, "Ann's car is slowed");
+        world.Online.PumpUntil(() => physics.maxSpeedForward < top && point.spawnEnabled, "Ann's car is slowed and the point may spawn again");
+        float reset = Clock.Time;
         Assert.Equal(top * 0.5f, physics.maxSpeedForward, 3);
-        Assert.True(point.spawnEnabled);
         // A second claim on the same pick-up is dropped.
         int dropped = LapRaceTrust.Dropped;
         bob.Call(view, "PreHitOnEnemies", RemoteCallTarget.OTHERS);
         world.Online.PumpUntil(() => LapRaceTrust.Dropped > dropped, "the second claim arrives");
-        float slowedAt = Clock.Time;
-        world.Online.PumpUntil(() => physics.maxSpeedForward == top, "the slow-down ends", 20);
-        Assert.InRange(Clock.Time - slowedAt, 4.5f, 5.3f);
 
-        // Step: the point waits the power-up cooldown (5 s) after the collection, then spawns again.
-        world.Online.PumpUntil(() => point.Current != pickup && point.Current.IsAlive(), "the next pick-up", 20);
+        // Step: the slow-down lasts 5 s; the point waits the power-up cooldown (5 s) after the collection, then spawns again.
+        float? respawned = null, restored = null;
+        world.Online.PumpUntil(() =>
+        {
+            if (respawned == null && point.Current != pickup && point.Current.IsAlive())
+            {
+                respawned = Clock.Time;
+            }
+            if (restored == null && physics.maxSpeedForward == top)
+            {
+                restored = Clock.Time;
+            }
+            return respawned != null && restored != null;
+        }, "the slow-down ends and the next pick-up comes", 20);
+        Assert.InRange(restored!.Value - reset, 4.8f, 5.2f);
+        Assert.InRange(respawned!.Value - reset, 4.8f, 5.2f);
 
         // Step: Ann collecting an enemy pick-up leaves her car alone and tells Bob.
         CollectableEffect next = point.Current!;
