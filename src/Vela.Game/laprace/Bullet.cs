@@ -43,7 +43,7 @@ public class Bullet : Behaviour, INetworkInstantiated
         float dt = Clock.DeltaTime;
         if (type == BulletType.Ranged)
         {
-            Transform.Position += Transform.Forward * (projectileSpeed * dt);
+            Fly(projectileSpeed * dt);
         }
         if (!local)
         {
@@ -56,6 +56,28 @@ public class Bullet : Behaviour, INetworkInstantiated
         }
         lifetime -= dt;
     }
+
+    /// <summary>
+    /// Moves along the forward axis. A frame's flight can be longer than a barrier is thick, so the
+    /// way is swept first: a barrier in it stops the bullet there, and it meets it as it would by
+    /// contact.
+    /// </summary>
+    private void Fly(float distance)
+    {
+        Transform t = Transform;
+        Vector3 forward = t.Forward;
+        PhysicsWorld? world = PhysicsWorld.Active;
+        if (world != null && distance > 0f && world.Raycast(t.Position, forward, distance, out RayHit hit, WORLD_MASK)
+            && hit.collider != null && hit.collider.SceneObject.CompareTag(LapRaceLayers.WORLD_TAG))
+        {
+            t.Position = hit.point;
+            MetWorld();
+            return;
+        }
+        t.Position += forward * distance;
+    }
+
+    private static readonly int WORLD_MASK = LayerMatrix.Mask(LapRaceLayers.BARRIER, PhysicsLayers.OBSTACLE);
 
     /// <summary>Applies the effect to <paramref name="car"/> (the car's scene object).</summary>
     public void EventHit(SceneObject car)
@@ -77,7 +99,15 @@ public class Bullet : Behaviour, INetworkInstantiated
 
     protected override void OnTriggerContact(Collider other)
     {
-        if (!other.SceneObject.CompareTag(LapRaceLayers.WORLD_TAG) || !bulletEffect.IsAlive() || bulletEffect!.Finished)
+        if (other.SceneObject.CompareTag(LapRaceLayers.WORLD_TAG))
+        {
+            MetWorld();
+        }
+    }
+
+    private void MetWorld()
+    {
+        if (!bulletEffect.IsAlive() || bulletEffect!.Finished)
         {
             return;
         }
