@@ -59,7 +59,7 @@ public sealed class LapRaceLobbyTests : IDisposable
         Assert.Equal(LapRaceResources.CAR_PREFIX + "3", race.localCar!.Name.Replace("(Clone)", "", StringComparison.Ordinal));
         Assert.Equal(race.spawnPoints[0].Position.X, race.localCar.Transform.Position.X, 1);
 
-        race.ResetToMenu();
+        Press("LeaveRace");
         online.PumpUntil(() => SceneObject.FindAnyOfType<LapRaceLobby>() is { } l && Shown(l.lobbyPanel) && !Client.InRoom, "Ann is back in the lobby");
     }
 }

@@ -38,6 +38,8 @@ public static partial class LapRaceScenes
         RaceTexts(hud, manager);
         WeaponBox(hud, manager);
         Vela.GameHud.ViewButton(hud, camera).Rect.Place(new Vector2(1f, 1f), new Vector2(-16f, -16f), new Vector2(150f, 56f));
+        // Leaving costs nothing here: the others race on, and the player is back in the lobby.
+        Action(hud, "LeaveRace", "Leave", manager.ResetToMenu, new Vector2(1f, 1f), new Vector2(-16f - 150f - 10f, -16f), new Vector2(120f, 56f));
         manager.playersPanel = Panel(hud, "PlayersPanel", new Vector2(0f, 1f), new Vector2(16f, -130f), showTime: false, rowHeight: 40f);
         manager.endRacePanel = EndPanel(canvas, manager);
         root.SetActive(true);
