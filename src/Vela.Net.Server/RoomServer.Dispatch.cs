@@ -27,7 +27,7 @@ public sealed partial class RoomServer
         {
             LogRefusal(request, $"protocol {hello.ProtocolVersion}");
             Refuse(request, DisconnectCause.PROTOCOL_MISMATCH,
-                $"the server speaks protocol {NetProtocol.VERSION}, this client {hello.ProtocolVersion}: update the game");
+                $"version mismatch: the server speaks protocol {NetProtocol.VERSION}, this client {hello.ProtocolVersion}; update the game");
             return;
         }
         if (!NameRules.IsValidToken(hello.GameVersion, NetLimits.MAX_GAME_VERSION_LENGTH))
@@ -165,6 +165,7 @@ public sealed partial class RoomServer
     {
         c.Welcomed = true;
         Info($"{c} connected (game {c.GameVersion})");
+        OnPlayerOnline(c);
         Send(c, MessageType.WELCOME, new WelcomeMessage { ServerTime = time(), Nickname = c.Nickname });
     }
 
