@@ -16,6 +16,7 @@ public sealed class DirectoryCluster : IAsyncDisposable
 {
     private readonly IHost host;
     private bool stopped;
+    private bool disposed;
 
     private DirectoryCluster(IHost host, IRoomDirectory directory, string silo)
     {
@@ -25,6 +26,8 @@ public sealed class DirectoryCluster : IAsyncDisposable
     }
 
     public IRoomDirectory Directory { get; }
+
+    internal IGrainFactory Grains => host.Services.GetRequiredService<IGrainFactory>();
 
     /// <summary>This silo's address in the membership.</summary>
     public string Silo { get; }
@@ -118,8 +121,29 @@ public sealed class DirectoryCluster : IAsyncDisposable
         await host.StopAsync();
     }
 
+    /// <summary>Stops the silo without leaving the cluster, as a crash would: the membership has to notice.</summary>
+    internal async Task KillAsync()
+    {
+        stopped = disposed = true;
+        using var now = new CancellationTokenSource();
+        now.Cancel();
+        try
+        {
+            await host.StopAsync(now.Token);
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        host.Dispose();
+    }
+
     public async ValueTask DisposeAsync()
     {
+        if (disposed)
+        {
+            return;
+        }
+        disposed = true;
         await StopAsync();
         host.Dispose();
     }

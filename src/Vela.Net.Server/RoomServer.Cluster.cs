@@ -26,6 +26,7 @@ public sealed partial class RoomServer
     private readonly HashSet<string> loggedClaimConflicts = new(StringComparer.Ordinal);
     private IRoomDirectory? directory;
     private bool directoryDown;
+    private bool loggedCallFailure;
     private bool heartbeatInFlight;
     private double nextHeartbeat;
     private double nextPublish;
@@ -38,6 +39,17 @@ public sealed partial class RoomServer
 
     /// <summary>False while the directory cannot be reached (the server then lists only its own rooms).</summary>
     public bool DirectoryReachable => !Volatile.Read(ref directoryDown);
+
+    /// <summary>Whether this server holds the room (the pump's thread only; tests and benchmarks).</summary>
+    internal bool HasRoom(string name) => rooms.ContainsKey(name);
+
+    /// <summary>Ends the server as a crash would: no goodbyes, no more heartbeats (tests of the cluster's faults).</summary>
+    internal void Crash()
+    {
+        var m = manager;
+        manager = null;
+        m?.Stop(false);
+    }
 
     /// <summary>Joins the server to a cluster; takes effect at the next pump (safe from any thread).</summary>
     public void UseDirectory(IRoomDirectory roomDirectory)
@@ -62,8 +74,13 @@ public sealed partial class RoomServer
         }
     }
 
-    /// <summary>Calls the directory; <paramref name="onResult"/> or <paramref name="onFailure"/> runs later in the pump.</summary>
-    private void Ask<T>(Func<IRoomDirectory, Task<T>> call, Action<T> onResult, Action? onFailure = null)
+    /// <summary>
+    /// Calls the directory; <paramref name="onResult"/> or <paramref name="onFailure"/> runs later in
+    /// the pump. Only a failed heartbeat (<paramref name="heartbeat"/>) counts the directory as gone:
+    /// a single call may fail while the membership replaces a dead silo, and is answered from what
+    /// the server knows.
+    /// </summary>
+    private void Ask<T>(Func<IRoomDirectory, Task<T>> call, Action<T> onResult, Action? onFailure = null, bool heartbeat = false)
     {
         var d = directory!;
         Task<T> task;
@@ -73,7 +90,7 @@ public sealed partial class RoomServer
         }
         catch (Exception e)
         {
-            DirectoryFailed(e);
+            CallFailed(e, heartbeat);
             onFailure?.Invoke();
             return;
         }
@@ -89,7 +106,7 @@ public sealed partial class RoomServer
                 var error = (Exception?)t.Exception?.GetBaseException() ?? new TimeoutException("cancelled");
                 directoryResults.Enqueue(() =>
                 {
-                    DirectoryFailed(error);
+                    CallFailed(error, heartbeat);
                     onFailure?.Invoke();
                 });
             }
@@ -98,6 +115,22 @@ public sealed partial class RoomServer
 
     private void Tell(Func<IRoomDirectory, Task> call) =>
         Ask(async d => { await call(d); return true; }, _ => { });
+
+    private void CallFailed(Exception e, bool heartbeat)
+    {
+        if (heartbeat)
+        {
+            DirectoryFailed(e);
+            return;
+        }
+        if (!loggedCallFailure)
+        {
+            loggedCallFailure = true;
+            log?.Invoke(NetLogLevel.WARNING, $"server: a room directory call failed ({e.GetType().Name}: {e.Message}); publishing this server's rooms again");
+        }
+        // A lost activation forgets what it was told: tell it again soon.
+        nextRefresh = Math.Min(nextRefresh, time() + 0.5);
+    }
 
     private void DirectoryFailed(Exception e)
     {
@@ -140,7 +173,7 @@ public sealed partial class RoomServer
             int count = rooms.Count;
             Ask(async d => { await d.Report(players, count); return true; },
                 _ => { heartbeatInFlight = false; DirectoryBack(); },
-                () => heartbeatInFlight = false);
+                () => heartbeatInFlight = false, heartbeat: true);
         }
         if (directoryDown)
         {
@@ -408,6 +441,8 @@ public sealed partial class RoomServer
                 Fail(c, MessageType.JOIN_ROOM, RoomErrorCode.ROOM_NOT_FOUND, $"no room named '{WireValues.Shorten(m.Name)}'");
                 return;
             }
+            // The lobby's list is fresher about seats than the name's entry: no move for a room already full.
+            room = Listed(room) ?? room;
             if (!room.Lobby.StartsWith(c.GameVersion + "\n", StringComparison.Ordinal))
             {
                 Fail(c, MessageType.JOIN_ROOM, RoomErrorCode.WRONG_GAME_VERSION, $"room '{room.Name}' runs another game version");
@@ -468,6 +503,18 @@ public sealed partial class RoomServer
             }
         });
         return true;
+    }
+
+    private DirectoryRoom? Listed(DirectoryRoom room)
+    {
+        foreach (var (lobby, list) in remoteRooms)
+        {
+            if (KeyOf(lobby.Key) == room.Lobby)
+            {
+                return list.FirstOrDefault(r => r.Name == room.Name && r.ServerId == room.ServerId);
+            }
+        }
+        return null;
     }
 
     private bool StillWaiting(Connection c) =>
