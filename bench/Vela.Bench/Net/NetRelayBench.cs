@@ -27,7 +27,7 @@ public sealed class NetRelayBench : IBenchScenario
             // The standalone server runs with the server collector. Under the workstation one, a
             // gen-0 pause of this process (server and a thousand clients) lasts 15-20 ms and sets
             // the p99 of whichever side it falls on; measure both sides under the server's own.
-            RunUnderServerCollector(args);
+            RunUnderServerCollector(Name, args);
             return;
         }
         int clients = Math.Max(2, Option(args, "--clients", 1000) / 2 * 2);
@@ -63,14 +63,15 @@ public sealed class NetRelayBench : IBenchScenario
         Console.WriteLine($"relay p99 ratio 500: {F(half.P99 / halfRaw.P99)}");
     }
 
-    private void RunUnderServerCollector(string[] args)
+    /// <summary>Runs scenario <paramref name="name"/> again in a child process under the server collector.</summary>
+    internal static void RunUnderServerCollector(string name, string[] args)
     {
         var start = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet") { UseShellExecute = false };
         if (Path.GetFileNameWithoutExtension(start.FileName) == "dotnet")
         {
             start.ArgumentList.Add(typeof(NetRelayBench).Assembly.Location);
         }
-        start.ArgumentList.Add(Name);
+        start.ArgumentList.Add(name);
         foreach (string a in args)
         {
             start.ArgumentList.Add(a);
@@ -84,9 +85,9 @@ public sealed class NetRelayBench : IBenchScenario
         }
     }
 
-    private sealed record Result(double Throughput, double P50, double P99, double CpuPercent, int Racing, double PumpP99);
+    internal sealed record Result(double Throughput, double P50, double P99, double CpuPercent, int Racing, double PumpP99);
 
-    private static double Now() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+    internal static double Now() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
 
     private static Result RunRoomServer(int clients, int seconds, int harnessThreads)
     {
@@ -152,7 +153,7 @@ public sealed class NetRelayBench : IBenchScenario
         return new Result(received / elapsed, Percentile(all, 50), Percentile(all, 99), cpu / elapsed * 100, racing, pump);
     }
 
-    private static Result RunRawRelay(int clients, int seconds, int harnessThreads)
+    internal static Result RunRawRelay(int clients, int seconds, int harnessThreads)
     {
         using var relay = new RawRelay();
         using var loop = new MeasuredLoop("raw relay", relay.Pump);
@@ -201,7 +202,7 @@ public sealed class NetRelayBench : IBenchScenario
     }
 
     /// <summary>Client threads: each runs its share of clients' frame updates in a loop, about every millisecond.</summary>
-    private sealed class Harness : IDisposable
+    internal sealed class Harness : IDisposable
     {
 
         private readonly Thread[] threads;
