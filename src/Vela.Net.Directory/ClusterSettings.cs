@@ -29,7 +29,8 @@ public sealed class ClusterSettings
 
     public int SiloPort { get; set; } = 11111;
 
-    public int GatewayPort { get; set; } = 30000;
+    /// <summary>The port cluster clients would use; 0 (the default) opens none, as room servers are silos themselves.</summary>
+    public int GatewayPort { get; set; }
 
     /// <summary>Development clustering: the silo that keeps the membership (the first server started).</summary>
     public IPEndPoint PrimarySilo { get; set; } = new(IPAddress.Loopback, 11111);

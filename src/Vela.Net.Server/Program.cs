@@ -19,7 +19,7 @@ internal sealed record ServerCommandLine(string BindAddress, int Port, string? G
         + "  --cluster-id ID        servers with the same id share one lobby (default vela)\n"
         + "  --advertise IP         address clients are sent to and other silos reach (default the bind address)\n"
         + "  --silo-port N          silo-to-silo port (default 11111)\n"
-        + "  --gateway-port N       cluster client port (default 30000)\n"
+        + "  --gateway-port N       port for cluster clients (default 0: none)\n"
         + "  --primary-silo IP:PORT dev: the first server's silo (default 127.0.0.1:11111)";
 
     private static readonly string[] FLAGS =

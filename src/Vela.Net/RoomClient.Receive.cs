@@ -58,16 +58,16 @@ public sealed partial class RoomClient
 
     private void OnWelcome(WelcomeMessage m)
     {
-        if (State != ClientState.CONNECTING)
+        if (State != ClientState.CONNECTING && !WelcomedAfterMove)
         {
             return;
         }
-        State = ClientState.CONNECTED;
         Info($"connected as '{nickname}'");
         if (ResumeAfterRedirect())
         {
             return;
         }
+        State = ClientState.CONNECTED;
         Raise(Connected);
     }
 

@@ -16,6 +16,8 @@ public sealed partial class RoomClient
     private MessageType redirectedFrom;
     private int redirects;
     private LobbyId? lobbyBeforeRedirect;
+    // On the way to another server: the state stays JOINING, as the game asked.
+    private bool moving;
 
     /// <summary>The server this client is connected to now (it changes when a join moves it to another server of the cluster).</summary>
     public string? ServerHost { get; private set; }
@@ -78,14 +80,27 @@ public sealed partial class RoomClient
         nextTimeRequest = 0;
         State = ClientState.DISCONNECTED;
         // A failure here is reported as a lost connection, in the next poll.
-        Connect(address.ToString(), m.Port);
+        if (Connect(address.ToString(), m.Port))
+        {
+            State = ClientState.JOINING;
+            moving = true;
+        }
     }
+
+    /// <summary>Whether a welcome is the one the move waits for.</summary>
+    private bool WelcomedAfterMove => moving && State == ClientState.JOINING;
 
     /// <summary>Welcomed by the server a redirect led to: send the join again (with the player's properties as they are now).</summary>
     private bool ResumeAfterRedirect()
     {
-        if (redirectedFrom == 0 || pendingRequest == null)
+        if (!moving)
         {
+            return false;
+        }
+        moving = false;
+        if (pendingRequest == null)
+        {
+            State = ClientState.CONNECTED;
             return false;
         }
         State = ClientState.JOINING;
@@ -137,6 +152,7 @@ public sealed partial class RoomClient
 
     private void ClearPendingJoin()
     {
+        moving = false;
         pendingRequest = null;
         pendingOperation = 0;
         redirectedFrom = 0;

@@ -330,7 +330,7 @@ public sealed partial class RoomClient : IDisposable
             return;
         }
         double now = localNow();
-        if (IsConnected && peer != null)
+        if (IsConnected && peer != null && !moving)
         {
             if (now >= nextTimeRequest)
             {

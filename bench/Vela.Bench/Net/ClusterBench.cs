@@ -165,6 +165,18 @@ public sealed partial class ClusterBench : IBenchScenario
                 Thread.Sleep(50);
             }
             int racing = bots.Count(b => b.IsRacing);
+            if (racing < clients)
+            {
+                var stuck = bots.Where(b => !b.IsRacing).Take(6).Select(b => $"{b.Client.Nickname} {b.Client.State} on {b.Client.ServerPort}");
+                Console.WriteLine($"  not racing: {clients - racing}, such as {string.Join(", ", stuck)}");
+                foreach (var p in processes)
+                {
+                    foreach (string line in p.Warnings().Take(5))
+                    {
+                        Console.WriteLine("    server " + p.Port + ": " + line);
+                    }
+                }
+            }
             for (int i = 1; i < clients; i += 2)
             {
                 if (joinEnd[i] > joinStart[i] && joinStart[i] > 0)
@@ -234,6 +246,14 @@ public sealed partial class ClusterBench : IBenchScenario
 
         public int Port { get; private set; }
 
+        public List<string> Warnings()
+        {
+            lock (lines)
+            {
+                return lines.Where(l => l.StartsWith("[WARNING]", StringComparison.Ordinal) || l.StartsWith("[ERROR]", StringComparison.Ordinal)).ToList();
+            }
+        }
+
         public static ServerProcess Start(IEnumerable<string> args, string readyText)
         {
             string dll = Path.Combine(AppContext.BaseDirectory, "Vela.Net.Server.dll");
@@ -271,7 +291,7 @@ public sealed partial class ClusterBench : IBenchScenario
             }
             lock (lines)
             {
-                if (lines.Count < 200)
+                if (lines.Count < 200 || line.StartsWith("[WARNING]", StringComparison.Ordinal) && lines.Count < 1000)
                 {
                     lines.Add(line);
                 }
