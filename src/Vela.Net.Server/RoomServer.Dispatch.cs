@@ -191,6 +191,11 @@ public sealed partial class RoomServer
         if (!c.Buckets[(int)ClassOf(type)].TryTake(now))
         {
             Reject(c, RejectCause.RATE_LIMITED, $"{type} beyond the {ClassOf(type).ToString().ToLowerInvariant()} limit");
+            if (type is MessageType.CREATE_ROOM or MessageType.JOIN_ROOM or MessageType.JOIN_RANDOM_ROOM && !c.Closing)
+            {
+                // The client waits for an answer to a join: a dropped one would leave it waiting for good.
+                Fail(c, type, RoomErrorCode.RATE_LIMITED, "too many room operations: try again in a moment");
+            }
             return;
         }
         var body = data[1..];

@@ -102,12 +102,20 @@ public sealed partial class ClusterBench : IBenchScenario
 
             var latencies = new List<double>[threads];
             bool recording = false;
+            var trails = new System.Collections.Concurrent.ConcurrentQueue<string>[clients];
             var joinStart = new double[clients];
             var joinEnd = new double[clients];
             for (int i = 0; i < clients; i++)
             {
                 int index = i;
-                var bot = new RaceBot($"Bot{i}", "bench", seed: i, new RoomClientOptions { ManualMode = true })
+                var trail = trails[i] = new System.Collections.Concurrent.ConcurrentQueue<string>();
+                var bot = new RaceBot($"Bot{i}", "bench", seed: i, new RoomClientOptions { ManualMode = true }, (level, line) =>
+                {
+                    if (level >= NetLogLevel.INFO && trail.Count < 40)
+                    {
+                        trail.Enqueue($"{NetRelayBench.Now():F3} {line}");
+                    }
+                })
                 {
                     RoomName = $"room{i / 2}",
                     CreatesRoom = i % 2 == 0,
@@ -169,6 +177,10 @@ public sealed partial class ClusterBench : IBenchScenario
             {
                 var stuck = bots.Where(b => !b.IsRacing).Take(6).Select(b => $"{b.Client.Nickname} {b.Client.State} on {b.Client.ServerPort}");
                 Console.WriteLine($"  not racing: {clients - racing}, such as {string.Join(", ", stuck)}");
+                foreach (int i in Enumerable.Range(0, clients).Where(i => !bots[i].IsRacing).Take(2))
+                {
+                    Console.WriteLine($"    Bot{i}:\n      " + string.Join("\n      ", trails[i]));
+                }
                 foreach (var p in processes)
                 {
                     foreach (string line in p.Warnings().Take(5))

@@ -24,10 +24,6 @@ internal sealed class PresenceGrain(IGrainFactory grains) : Grain, IPresenceGrai
                 servers[serverId] = n - 1;
             }
         }
-        if (servers.Count == 0)
-        {
-            DeactivateOnIdle();
-        }
         return Task.CompletedTask;
     }
 

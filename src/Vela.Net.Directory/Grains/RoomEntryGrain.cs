@@ -20,8 +20,8 @@ internal sealed class RoomEntryGrain(IGrainFactory grains) : Grain, IRoomEntryGr
     {
         if (room?.ServerId == serverId)
         {
+            // No early deactivation: a player moving servers may claim the name again at once.
             room = null;
-            DeactivateOnIdle();
         }
         return Task.CompletedTask;
     }
