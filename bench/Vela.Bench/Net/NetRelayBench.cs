@@ -53,6 +53,8 @@ public sealed class NetRelayBench : IBenchScenario
         Console.WriteLine($"server pump p99 ms: {F(ours.PumpP99)}");
         Console.WriteLine($"raw relay pump p99 ms: {F(raw.PumpP99)}");
         Console.WriteLine($"relay p99 ratio: {F(ours.P99 / raw.P99)}");
+        Console.WriteLine($"server bytes per relayed msg: {F(ours.BytesPerMessage, 1)}");
+        Console.WriteLine($"raw relay bytes per relayed msg: {F(raw.BytesPerMessage, 1)}");
 
         // The tail at half the load, where the server should match the bare relay outright.
         const int HALF = 500;
@@ -85,7 +87,7 @@ public sealed class NetRelayBench : IBenchScenario
         }
     }
 
-    internal sealed record Result(double Throughput, double P50, double P99, double CpuPercent, int Racing, double PumpP99);
+    internal sealed record Result(double Throughput, double P50, double P99, double CpuPercent, int Racing, double PumpP99, double BytesPerMessage = double.NaN);
 
     internal static double Now() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
 
@@ -150,7 +152,7 @@ public sealed class NetRelayBench : IBenchScenario
             bot.Dispose();
         }
         var all = latencies.SelectMany(l => l).ToList();
-        return new Result(received / elapsed, Percentile(all, 50), Percentile(all, 99), cpu / elapsed * 100, racing, pump);
+        return new Result(received / elapsed, Percentile(all, 50), Percentile(all, 99), cpu / elapsed * 100, racing, pump, loop.AllocatedBytes / (double)Math.Max(1, received));
     }
 
     internal static Result RunRawRelay(int clients, int seconds, int harnessThreads)
@@ -198,7 +200,7 @@ public sealed class NetRelayBench : IBenchScenario
             bot.Dispose();
         }
         var all = latencies.SelectMany(l => l).ToList();
-        return new Result(received / elapsed, Percentile(all, 50), Percentile(all, 99), cpu / elapsed * 100, bots.Count(b => b.Paired), pump);
+        return new Result(received / elapsed, Percentile(all, 50), Percentile(all, 99), cpu / elapsed * 100, bots.Count(b => b.Paired), pump, loop.AllocatedBytes / (double)Math.Max(1, received));
     }
 
     /// <summary>Client threads: each runs its share of clients' frame updates in a loop, about every millisecond.</summary>
