@@ -152,7 +152,19 @@ internal static class DesktopUrlOpener
             p.BeginOutputReadLine();
             p.BeginErrorReadLine();
             p.EnableRaisingEvents = true;
-            p.Exited += static (sender, _) => (sender as Process)?.Dispose();
+            // The launcher may start and still find nothing to open the link with (xdg-open exits 3 or 4).
+            p.Exited += (sender, _) =>
+            {
+                if (sender is not Process done)
+                {
+                    return;
+                }
+                if (done.ExitCode != 0)
+                {
+                    Application.ReportFailedLink(uri);
+                }
+                done.Dispose();
+            };
             Log.Info($"Link opened: {uri.AbsoluteUri}");
             return true;
         }

@@ -53,7 +53,7 @@ public sealed unsafe partial class RaylibRenderBackend
         for (int i = 0; i < batches.Count; i++)
         {
             StaticBatches.Batch b = batches[i];
-            if ((mask & (1 << b.Key.Layer)) == 0 || !Visible(b.Bounds, eye, far))
+            if ((mask & (1 << b.Key.Layer)) == 0 || (shadowsThisView && b.Key.Kind == ShaderKind.CONTACT_SHADOW) || !Visible(b.Bounds, eye, far))
             {
                 continue;
             }
@@ -68,7 +68,8 @@ public sealed unsafe partial class RaylibRenderBackend
         for (int i = 0; i < renderers.Count; i++)
         {
             MeshRenderer r = renderers[i];
-            if (r.mesh == null || (mask & (1 << r.Layer)) == 0 || StaticBatches.IsBatched(r))
+            if (r.mesh == null || (mask & (1 << r.Layer)) == 0 || StaticBatches.IsBatched(r)
+                || (shadowsThisView && r.sharedMaterial?.Kind == ShaderKind.CONTACT_SHADOW))
             {
                 continue;
             }

@@ -150,6 +150,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     public void RenderCamera(Camera camera)
     {
         RenderTexture? target = camera.targetTexture;
+        PrepareShadows(camera, target == null);
         if (target != null)
         {
             RlRenderTexture rt = GpuTarget.Ensure(target, tracker);
@@ -243,6 +244,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             Raylib.UnloadRenderTexture(sceneTarget);
             sceneTarget = default;
         }
+        UnloadShadowMap();
         Raylib.UnloadShader(lit);
         Raylib.UnloadShader(sky);
     }

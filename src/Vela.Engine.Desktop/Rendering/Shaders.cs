@@ -5,7 +5,7 @@ internal static class Shaders
 {
     public const int MAX_LIGHTS = 8;
 
-    // Kinds as in ShaderKind: 0 lit, 1 unlit, 2 car paint, 3 glass, 4 emissive.
+    // Kinds as in ShaderKind: 0 lit, 1 unlit, 2 car paint, 3 glass, 4 emissive, 5 contact shadow.
     public const string LIT_VERTEX = """
         #version 330
         in vec3 vertexPosition;
@@ -41,6 +41,10 @@ internal static class Shaders
         in vec3 fragNormal;
         in vec4 fragMask;
         uniform sampler2D texture0;
+        uniform sampler2D texture1;
+        uniform int shadowOn;
+        uniform mat4 lightVP;
+        uniform float shadowTexel;
         uniform vec4 colDiffuse;
         uniform int kind;
         uniform int usePaintMask;
@@ -59,6 +63,28 @@ internal static class Shaders
         uniform vec4 lightColor[MAX_LIGHTS];
         out vec4 finalColor;
 
+        // 1 in full sun, down to 0 where the sun's depth map has something nearer the sun (3x3 samples).
+        float sunlight(vec3 n)
+        {
+            if (shadowOn == 0) return 1.0;
+            vec4 lp = lightVP * vec4(fragPosition, 1.0);
+            vec3 p = lp.xyz / lp.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float bias = 0.0015 + 0.004 * (1.0 - max(dot(n, -sunDir), 0.0));
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+            {
+                for (int y = -1; y <= 1; y++)
+                {
+                    float d = texture(texture1, p.xy + vec2(x, y) * shadowTexel).r;
+                    lit += p.z - bias > d ? 0.0 : 1.0;
+                }
+            }
+            return lit / 9.0;
+        }
+
+        float ndl0(vec3 n, vec3 toSun) { return dot(n, toSun); }
+
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
@@ -76,6 +102,17 @@ internal static class Shaders
                 albedo = albedo * (1.0 - s) + m.x * p0 + m.y * p1 + m.z * p2 + m.w * p3;
             }
             vec3 color;
+            if (kind == 5)
+            {
+                float fade = 1.0;
+                if (fogOn == 1)
+                {
+                    float d = length(viewPos - fragPosition);
+                    fade = clamp((fogRange.y - d) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
+                }
+                finalColor = vec4(0.0, 0.0, 0.0, base.a * fade);
+                return;
+            }
             if (kind == 1)
             {
                 color = albedo;
@@ -91,7 +128,7 @@ internal static class Shaders
                 float shininess = kind == 0 ? 12.0 : 60.0;
                 float specular = kind == 0 ? 0.06 : (kind == 2 ? 0.55 : 0.9);
                 vec3 toSun = -sunDir;
-                float ndl = max(dot(n, toSun), 0.0);
+                float ndl = max(dot(n, toSun), 0.0) * (ndl0(n, toSun) > 0.0 ? sunlight(n) : 1.0);
                 vec3 diffuse = ambient + sunColor * ndl;
                 vec3 shine = sunColor * (ndl > 0.0 ? pow(max(dot(n, normalize(toSun + v)), 0.0), shininess) * specular : 0.0);
                 for (int i = 0; i < lightCount; i++)

@@ -149,7 +149,7 @@ internal sealed class StaticBatches
                 Key = key,
                 Mesh = merged,
                 Bounds = merged.Bounds,
-                Transparent = key.Kind == ShaderKind.GLASS,
+                Transparent = key.Kind is ShaderKind.GLASS or ShaderKind.CONTACT_SHADOW,
             };
             GpuMesh.Ensure(merged, tracker);
             batches.Add(batch);

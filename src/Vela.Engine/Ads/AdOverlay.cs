@@ -9,8 +9,9 @@ namespace Vela.Engine.Ads;
 
 /// <summary>
 /// The desktop's full-screen advert: a house advert for the game's own content on a canvas of its
-/// own above everything else, kept across scene changes, taking every pointer event so nothing
-/// beneath reacts. Its countdown runs in real time, so it also runs while the game clock is paused;
+/// own above everything else, kept across scene changes. While it shows no key, button or click
+/// reaches the game beneath (the devices read idle outside the advert and the UI's routing), and
+/// the focus beneath comes back when it closes. Its countdown runs in real time, so it also runs while the game clock is paused;
 /// while it shows it pauses the game clock itself when the settings ask for it. It is closed with
 /// its button, Enter, Escape or gamepad B once allowed; a rewarded video can be skipped (Escape,
 /// B or its button) after a few seconds. One at a time.
@@ -37,6 +38,7 @@ public sealed class AdOverlay : Behaviour
     private Button? advertButton;
     private bool finished;
     private bool pausedClock;
+    private bool holding;
     private float savedTimeScale = 1f;
     private int shownSeconds = -1;
 
@@ -96,8 +98,11 @@ public sealed class AdOverlay : Behaviour
         overlay.Build(canvas);
         current = overlay;
 
-        // Keys must not reach a control beneath, which would keep its focus under the advert.
-        UiSystem.Focus(null);
+        // Nothing beneath hears a key, a button or a click while the advert is up; the focus it had
+        // (or asks for meanwhile) comes back when the advert closes.
+        UiSystem.BeginModal(root.Transform);
+        InputSystem.Hold();
+        overlay.holding = true;
         if (request.Settings.PauseGameWhileShowing)
         {
             overlay.savedTimeScale = Clock.TimeScale;
@@ -160,6 +165,7 @@ public sealed class AdOverlay : Behaviour
         {
             return;
         }
+        using InputSystem.PassScope pass = InputSystem.Pass();
         Elapsed += Clock.UnscaledDeltaTime;
         Refresh();
         bool back = Keys.Pressed(Key.ESCAPE) || Gamepads.AnyPressed(GamepadButton.B);
@@ -257,6 +263,12 @@ public sealed class AdOverlay : Behaviour
             Clock.TimeScale = savedTimeScale;
         }
         pausedClock = false;
+        if (holding)
+        {
+            holding = false;
+            InputSystem.Release();
+            UiSystem.EndModal();
+        }
         if (!IsDestroyed)
         {
             SceneObject.SetActive(false);

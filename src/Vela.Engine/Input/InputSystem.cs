@@ -11,9 +11,23 @@ namespace Vela.Engine.Input;
 public static class InputSystem
 {
     private static InputState state = new();
+    private static readonly InputState idle = new();
     private static Pump? pump;
+    private static int holds;
+    private static bool heldThisFrame;
+    private static int passes;
 
-    internal static InputState State => state;
+    /// <summary>This frame's devices, or idle ones while they are held for an overlay (outside <see cref="Pass"/>).</summary>
+    internal static InputState State => (holds > 0 || heldThisFrame) && passes == 0 ? idle : state;
+
+    /// <summary>The devices as polled, held or not: for facts about the machine (a tilt sensor, a touch screen).</summary>
+    internal static InputState Devices => state;
+
+    /// <summary>
+    /// An overlay has the devices: the game reads them idle until the overlay lets go, and to the end
+    /// of the frame it lets go in, so the key that closed it does nothing beneath.
+    /// </summary>
+    public static bool IsHeld => holds > 0 || heldThisFrame;
 
     public static IInputSource? Source => pump?.Source;
 
@@ -36,8 +50,32 @@ public static class InputSystem
         loop.AddPump(pump);
     }
 
+    /// <summary>Holds the devices for an overlay; each call is undone by one <see cref="Release"/>.</summary>
+    internal static void Hold()
+    {
+        holds++;
+        heldThisFrame = true;
+    }
+
+    internal static void Release() => holds = Math.Max(0, holds - 1);
+
+    /// <summary>Code in the scope (the overlay itself, the UI's routing) reads the devices while they are held.</summary>
+    internal static PassScope Pass()
+    {
+        passes++;
+        return default;
+    }
+
+    internal readonly struct PassScope : IDisposable
+    {
+        public void Dispose() => passes = Math.Max(0, passes - 1);
+    }
+
     internal static void Reset()
     {
+        holds = 0;
+        heldThisFrame = false;
+        passes = 0;
         if (pump != null)
         {
             pump.Loop.RemovePump(pump);
@@ -56,6 +94,7 @@ public static class InputSystem
 
         public void BeforeFrame()
         {
+            heldThisFrame = holds > 0;
             state.BeginFrame();
             try
             {

@@ -11,7 +11,7 @@ public static class Tilt
 {
     public static Vector3 Vector => InputSystem.State.Tilt;
 
-    public static bool HasSensor => InputSystem.State.HasTiltSensor;
+    public static bool HasSensor => InputSystem.Devices.HasTiltSensor;
 
     /// <summary>How the tilt is made up on a device without a sensor; the game sets keys and rate from its options.</summary>
     public static TiltEmulation Emulation { get; set; } = new();

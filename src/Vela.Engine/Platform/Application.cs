@@ -90,8 +90,24 @@ public static class Application
         return true;
     }
 
+    private static readonly System.Collections.Concurrent.ConcurrentQueue<string> failedLinks = new();
+
+    /// <summary>
+    /// The opener reports a link it took but could not open after all (the browser launcher gave up);
+    /// any thread may call this. The game hears of it through <see cref="TryTakeFailedLink"/>.
+    /// </summary>
+    public static void ReportFailedLink(Uri uri)
+    {
+        Log.Warning($"Link not opened: {uri.AbsoluteUri}");
+        failedLinks.Enqueue(uri.AbsoluteUri);
+    }
+
+    /// <summary>A link the opener reported as not opened since the last call, on the main thread.</summary>
+    public static bool TryTakeFailedLink([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? url) => failedLinks.TryDequeue(out url);
+
     internal static void Reset()
     {
+        failedLinks.Clear();
         UrlOpener = null;
         LastOpenedUrl = null;
         IsHeadless = true;

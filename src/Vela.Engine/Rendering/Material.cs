@@ -102,7 +102,7 @@ public sealed class Material
     /// <summary>Draw order class: 2000 opaque by default, 3000 for glass; 3000 and above is blended after the opaque pass.</summary>
     public int renderQueue
     {
-        get => queue ?? (kind == ShaderKind.GLASS ? QUEUE_TRANSPARENT : QUEUE_GEOMETRY);
+        get => queue ?? (kind is ShaderKind.GLASS or ShaderKind.CONTACT_SHADOW ? QUEUE_TRANSPARENT : QUEUE_GEOMETRY);
         set
         {
             queue = value;

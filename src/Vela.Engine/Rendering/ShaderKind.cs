@@ -17,4 +17,10 @@ public enum ShaderKind
 
     /// <summary>Glows: unlit and brightened by <see cref="Material.emission"/>; lamps, signs, tail lights.</summary>
     EMISSIVE,
+
+    /// <summary>
+    /// A darkening patch on the ground (the soft contact shadow under a car): black, as opaque as the
+    /// vertex alpha × main alpha, drawn with the see-through pass. Left out while the sun casts real shadows.
+    /// </summary>
+    CONTACT_SHADOW,
 }

@@ -40,7 +40,7 @@ public static partial class UiSystem
         {
             Touch t = touches[i];
             // The mouse's own finger (touch 0 without a touch screen) is routed as the mouse.
-            if (!t.Synthetic && InputSystem.State.TouchScreenSeen)
+            if (!t.Synthetic && InputSystem.Devices.TouchScreenSeen)
             {
                 touchScreen = true;
                 Route(t.Id, t.Position, t.Phase == TouchPhase.BEGAN || (t.Phase == TouchPhase.ENDED && !Track(t.Id).Down), t.Phase == TouchPhase.ENDED, true);

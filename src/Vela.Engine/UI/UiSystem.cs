@@ -51,7 +51,40 @@ public static partial class UiSystem
 
     public static void Focus(Selectable? s)
     {
+        // Under a modal overlay the screen beneath keeps asking for focus (a panel shown, a scene
+        // started): the last such request is what it gets back when the overlay goes.
+        if (modalRoot != null && s != null && !s.Transform.IsChildOf(modalRoot))
+        {
+            focusAfterModal = s;
+            return;
+        }
         Focused = s is { IsDestroyed: false } ? s : null;
+    }
+
+    private static Transform? modalRoot;
+    private static Selectable? focusAfterModal;
+
+    /// <summary>The overlay keys and focus are kept in, if any.</summary>
+    public static Transform? ModalRoot => modalRoot;
+
+    /// <summary>Keeps focus inside <paramref name="root"/> until <see cref="EndModal"/>; the focus beneath is kept for then.</summary>
+    internal static void BeginModal(Transform root)
+    {
+        if (modalRoot == null)
+        {
+            focusAfterModal = Focused;
+        }
+        modalRoot = root;
+        Focused = null;
+    }
+
+    /// <summary>Gives the focus back to the control that had it (or last asked for it) beneath, if it can still take it.</summary>
+    internal static void EndModal()
+    {
+        modalRoot = null;
+        Selectable? back = focusAfterModal;
+        focusAfterModal = null;
+        Focused = back is { IsDestroyed: false, IsActiveAndEnabled: true } && back.IsInteractable() ? back : null;
     }
 
     /// <summary>Size of text in canvas units at a font size in canvas units, by the last painter, or about 0.55 × size a character before any painting.</summary>
@@ -129,6 +162,8 @@ public static partial class UiSystem
     /// <summary>Runs one UI pass now: layout, pointers, keys. The loop does this every frame.</summary>
     public static void Update()
     {
+        // The UI may read the devices while an overlay holds them: the overlay is a canvas too.
+        using InputSystem.PassScope pass = InputSystem.Pass();
         LayoutAll();
         if (Focused != null && (!Focused.IsActiveAndEnabled || !Focused.IsInteractable()))
         {
@@ -568,6 +603,8 @@ public static partial class UiSystem
         painting = null;
         previousStick = Vector2.Zero;
         Focused = null;
+        modalRoot = null;
+        focusAfterModal = null;
         OpenDropdown = null;
         DragThreshold = 8f;
         VirtualPointer.ResetIds();

@@ -19,6 +19,12 @@ public class OrbitCamera : Behaviour
 
     public float distance = 5f;
 
+    /// <summary>
+    /// Optional framing of each target: how high above it the camera aims and from how far, metres
+    /// (a minibus is looked at higher up and from further away than a city car). Null: the target itself, <see cref="distance"/>.
+    /// </summary>
+    public Func<Transform, Vector2>? framing;
+
     /// <summary>Lowest pitch, degrees.</summary>
     public float minAngle = 10f;
 
@@ -109,6 +115,12 @@ public class OrbitCamera : Behaviour
         onCameraMoveEvent?.Invoke(moveVector);
     }
 
-    private Vector3 PlacementPoint() =>
-        orbitTarget!.Position + Vector3.Transform(negDistance, Rotations.Euler(m_orbitX, m_orbitY, 0f));
+    private Vector3 PlacementPoint()
+    {
+        if (framing?.Invoke(orbitTarget!) is not { } f)
+        {
+            return orbitTarget!.Position + Vector3.Transform(negDistance, Rotations.Euler(m_orbitX, m_orbitY, 0f));
+        }
+        return orbitTarget!.Position + new Vector3(0f, f.X, 0f) + Vector3.Transform(new Vector3(0f, 0f, -f.Y), Rotations.Euler(m_orbitX, m_orbitY, 0f));
+    }
 }

@@ -18,6 +18,10 @@ public static class ProfileKeys
     public const string MENU_TUTORIAL = "tutorial_menu";
     public const string ALL_INCLUSIVE = "all_inclusive";
 
+    // Per level, followed by the level's index in play order: the best park in seconds, and its stars.
+    public const string LEVEL_BEST_TIME_PREFIX = "level_best_time_";
+    public const string LEVEL_STARS_PREFIX = "level_stars_";
+
     // The online record.
     public const string RATING = "rating";
     public const string WIN_COUNT = "win_count";
@@ -39,6 +43,7 @@ public static class ProfileKeys
     public const string EFFECTS_VOLUME = "opt_effects_volume";
     public const string PAD_HANDBRAKE = "opt_pad_handbrake";
     public const string CREEP = "opt_creep";
+    public const string SPEED_UNIT = "opt_speed_unit";
 
     // Driving keys (comma-separated key names).
     public const string BIND_ACCELERATOR = "bind_accelerator";
@@ -55,4 +60,20 @@ public static class ProfileKeys
     public const string BIND_GEAR_N = "bind_gear_n";
     public const string BIND_GEAR_D = "bind_gear_d";
     public const string BIND_VIEW = "bind_view";
+    public const string BIND_PAUSE = "bind_pause";
+
+    // Gamepad buttons of the driving actions (a button name, or NONE); the handbrake's is PAD_HANDBRAKE above.
+    public const string BIND_PAD_ACCELERATOR = "bind_pad_accelerator";
+    public const string BIND_PAD_BRAKE = "bind_pad_brake";
+    public const string BIND_PAD_LEFT = "bind_pad_left";
+    public const string BIND_PAD_RIGHT = "bind_pad_right";
+    public const string BIND_PAD_PRECISION = "bind_pad_precision";
+    public const string BIND_PAD_GEAR_DOWN = "bind_pad_gear_down";
+    public const string BIND_PAD_GEAR_UP = "bind_pad_gear_up";
+    public const string BIND_PAD_GEAR_P = "bind_pad_gear_p";
+    public const string BIND_PAD_GEAR_R = "bind_pad_gear_r";
+    public const string BIND_PAD_GEAR_N = "bind_pad_gear_n";
+    public const string BIND_PAD_GEAR_D = "bind_pad_gear_d";
+    public const string BIND_PAD_VIEW = "bind_pad_view";
+    public const string BIND_PAD_PAUSE = "bind_pad_pause";
 }

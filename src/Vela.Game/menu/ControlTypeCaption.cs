@@ -3,6 +3,9 @@ namespace Vela;
 /// <summary>Shows which hand the stored control type is laid out for, and offers the chooser only when there is a choice.</summary>
 public sealed class ControlTypeCaption : Behaviour
 {
+    /// <summary>The options' tile of the tilt type: on a machine without a tilt sensor the keys and the gamepad drive it, and it says so.</summary>
+    public static (string Name, Texture Icon) TiltItem => Tilt.HasSensor ? ("Tilt", MenuIcons.Tilt) : ("Keyboard / gamepad", MenuIcons.Keyboard);
+
     public Text? label;
     public Button? button;
 
@@ -26,7 +29,7 @@ public sealed class ControlTypeCaption : Behaviour
         bool hand = type != PlayerInfo.ControlType.ACCELEROMETER;
         if (label.IsAlive())
         {
-            label!.Value = !hand ? "Not used with tilt"
+            label!.Value = !hand ? (Tilt.HasSensor ? "Not used with tilt" : "Not used with keys")
                 : type is PlayerInfo.ControlType.ARROWS_LEFT or PlayerInfo.ControlType.VISUAL_WHEEL_LEFT ? "Left hand" : "Right hand";
         }
         if (button.IsAlive())

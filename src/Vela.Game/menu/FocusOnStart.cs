@@ -15,7 +15,8 @@ public sealed class FocusOnStart : Behaviour
     protected override void OnFrame()
     {
         // The UI's routing, earlier in the frame, has just focused its first control for a key press.
-        if (!hadFocus && UiSystem.Focused != null && MenuKeys.KeyboardMode && !Pointer.Pressed()
+        // A key that ended a binding capture focused its own slot on purpose.
+        if (!hadFocus && UiSystem.Focused != null && MenuKeys.KeyboardMode && !Pointer.Pressed() && !KeyCapture.Active
             && target.IsAlive() && target!.IsActiveAndEnabled && target.IsInteractable())
         {
             UiSystem.Focus(target);

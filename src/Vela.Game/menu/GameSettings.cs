@@ -28,12 +28,8 @@ public static class GameSettings
     public const float MIN_TILT_RATE = 0.5f;
     public const float MAX_TILT_RATE = 6f;
 
-    /// <summary>The gamepad buttons the handbrake can be put on.</summary>
-    public static readonly IReadOnlyList<GamepadButton> PadButtons =
-    [
-        GamepadButton.A, GamepadButton.B, GamepadButton.X, GamepadButton.Y,
-        GamepadButton.LEFT_BUMPER, GamepadButton.RIGHT_BUMPER, GamepadButton.LEFT_STICK, GamepadButton.RIGHT_STICK,
-    ];
+    /// <summary>The gamepad buttons a driving action can be put on (every button; the menus use some of them too, but not while driving).</summary>
+    public static readonly IReadOnlyList<GamepadButton> PadButtons = Enum.GetValues<GamepadButton>().Where(b => b != GamepadButton.NONE).ToArray();
 
     private static readonly HashSet<string> reported = [];
     private static bool applied;
@@ -176,29 +172,18 @@ public static class GameSettings
     /// <summary>The gamepad button of the handbrake.</summary>
     public static GamepadButton PadHandbrake
     {
-        get
-        {
-            string? text = Store.HasKey(PAD_HANDBRAKE_TAG) ? Store.GetString(PAD_HANDBRAKE_TAG, null) : null;
-            if (text == null)
-            {
-                return new KeyBindings().padHandbrake;
-            }
-            if (Enum.TryParse(text, false, out GamepadButton b) && PadButtons.Contains(b))
-            {
-                return b;
-            }
-            Bad(PAD_HANDBRAKE_TAG, text, "X");
-            return new KeyBindings().padHandbrake;
-        }
+        // Read with the other bindings, which log a stored value that is no button once.
+        get => KeyBindings.Current.padHandbrake;
         set
         {
-            if (!PadButtons.Contains(value))
+            if (value != GamepadButton.NONE && !PadButtons.Contains(value))
             {
                 Log.Warning($"Settings: {value} cannot be the handbrake; keeping {KeyBindings.Current.padHandbrake}");
                 return;
             }
-            Store.SetString(PAD_HANDBRAKE_TAG, value.ToString());
-            KeyBindings.Current.padHandbrake = value;
+            KeyBindings b = KeyBindings.Current;
+            b.padHandbrake = value;
+            KeyBindings.Use(b);
         }
     }
 
@@ -217,8 +202,7 @@ public static class GameSettings
     /// <summary>Puts the keys, the gamepad handbrake and the tilt rate back to their defaults (and stores them).</summary>
     public static void ResetBindings()
     {
-        KeyBindings.Use(new KeyBindings());
-        Store.DeleteKey(PAD_HANDBRAKE_TAG);
+        DriveActions.Reset();
         Log.Info("Key and gamepad bindings reset to the defaults");
     }
 
@@ -238,9 +222,7 @@ public static class GameSettings
             Screen.Vsync = Vsync;
         }
         FrameTimeOverlay.SetShown(ShowFrameTime);
-        KeyBindings bindings = KeyBindings.Current;
-        bindings.padHandbrake = PadHandbrake;
-        bindings.ApplyToTilt();
+        KeyBindings.Current.ApplyToTilt();
         // A player who changed the quality expects to find it again; a profile without one keeps the engine's.
         if (Store.HasKey(PlayerInfo.QUALITY_LEVEL_TAG))
         {

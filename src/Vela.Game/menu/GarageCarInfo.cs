@@ -51,8 +51,8 @@ public sealed class GarageCarInfo : Behaviour
         if (figures.IsAlive())
         {
             figures!.Value = sheet == null ? "" : string.Format(CultureInfo.InvariantCulture,
-                "Top speed   {0:0} km/h\nLength   {1:0.00} m\nWeight   {2:0} kg\nDrive   {3}",
-                sheet.TopSpeed * 3.6f, sheet.Length, sheet.Mass, DriveName(sheet.Drive));
+                "Top speed   {0}\nLength   {1:0.00} m\nWeight   {2:0} kg\nDrive   {3}",
+                SpeedUnits.Format(sheet.TopSpeed), sheet.Length, sheet.Mass, DriveName(sheet.Drive));
         }
         if (progress.IsAlive())
         {

@@ -82,6 +82,9 @@ public class GarageController : Behaviour
 
     private SceneObject? currentCar;
     private int currentCarIndex;
+
+    // SELECT had the focus when a locked car hid it: it gets it back on the next open car.
+    private bool selectOwedFocus;
     private SceneObject?[] cachedCars = [];
 
     /// <summary>Index in <see cref="cars"/> of the car on show.</summary>
@@ -110,9 +113,12 @@ public class GarageController : Behaviour
         {
             return null;
         }
-        return carIndex < UnlockThresholds.Length
-            ? "Complete " + UnlockThresholds[carIndex].ToString(CultureInfo.InvariantCulture) + " level to unlock"
-            : "Locked";
+        if (carIndex >= UnlockThresholds.Length)
+        {
+            return "Comes with the all-inclusive edition";
+        }
+        int n = UnlockThresholds[carIndex];
+        return "Complete " + n.ToString(CultureInfo.InvariantCulture) + (n == 1 ? " level" : " levels") + " to unlock";
     }
 
     /// <summary>Whether the car on show can be selected now (reads the profile).</summary>
@@ -328,7 +334,21 @@ public class GarageController : Behaviour
         bool available = IsCarAvailable(carIndex, PlayerInfo.LevelReached, PlayerInfo.IsAdmin);
         if (selectButton.IsAlive())
         {
-            selectButton!.SetActive(available);
+            Button? select = selectButton!.GetComponent<Button>();
+            if (!available && select != null && UiSystem.Focused == select)
+            {
+                selectOwedFocus = true;
+            }
+            selectButton.SetActive(available);
+            // Only while nothing else took the focus meanwhile (the player may have moved it on purpose).
+            if (available && selectOwedFocus && (UiSystem.Focused == null || UiSystem.Focused == select))
+            {
+                MenuKeys.FocusIfKeyboard(select);
+            }
+            if (available)
+            {
+                selectOwedFocus = false;
+            }
         }
         if (unavailableCarOverlay.IsAlive())
         {

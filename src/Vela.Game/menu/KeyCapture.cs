@@ -1,8 +1,9 @@
 namespace Vela;
 
 /// <summary>
-/// Waits for the next key (or gamepad button) to bind it. Escape cancels a key capture; a pointer
-/// press anywhere cancels either. One capture at a time; the press that started it is not taken.
+/// Waits for the next key (or gamepad button) to bind it. Escape (or gamepad B) cancels a key
+/// capture, Escape a button capture; a pointer press anywhere cancels either. One capture at a
+/// time; the press that started it is not taken.
 /// </summary>
 public sealed class KeyCapture : Behaviour
 {
@@ -21,6 +22,7 @@ public sealed class KeyCapture : Behaviour
     private Action<Key>? onKey;
     private Action<GamepadButton>? onPad;
     private Action? onCancel;
+    private Action? onClear;
     private long startFrame;
 
     private static long endedFrame = -1;
@@ -33,9 +35,10 @@ public sealed class KeyCapture : Behaviour
 
     private bool waiting;
 
-    public void CaptureKey(Action<Key> done, Action cancelled) => Begin(done, null, cancelled);
+    /// <param name="cleared">Delete or Backspace empties the slot instead, where given.</param>
+    public void CaptureKey(Action<Key> done, Action cancelled, Action? cleared = null) => Begin(done, null, cancelled, cleared);
 
-    public void CapturePad(Action<GamepadButton> done, Action cancelled) => Begin(null, done, cancelled);
+    public void CapturePad(Action<GamepadButton> done, Action cancelled, Action? cleared = null) => Begin(null, done, cancelled, cleared);
 
     public void Cancel()
     {
@@ -49,8 +52,9 @@ public sealed class KeyCapture : Behaviour
         onCancel?.Invoke();
     }
 
-    private void Begin(Action<Key>? key, Action<GamepadButton>? pad, Action cancelled)
+    private void Begin(Action<Key>? key, Action<GamepadButton>? pad, Action cancelled, Action? cleared)
     {
+        onClear = cleared;
         if (Active)
         {
             active!.Cancel();
@@ -71,9 +75,16 @@ public sealed class KeyCapture : Behaviour
         {
             return;
         }
-        if (Pointer.Pressed() || (onKey != null && Keys.Pressed(Key.ESCAPE)))
+        // A gamepad player who opened a key slot by mistake leaves it with B.
+        if (Pointer.Pressed() || (onKey != null && (Keys.Pressed(Key.ESCAPE) || Gamepads.AnyPressed(GamepadButton.B))))
         {
             Cancel();
+            return;
+        }
+        if (onClear != null && (Keys.Pressed(Key.DELETE) || Keys.Pressed(Key.BACKSPACE)))
+        {
+            Finish();
+            onClear();
             return;
         }
         if (onKey != null)
@@ -114,60 +125,6 @@ public sealed class KeyCapture : Behaviour
         endedFrame = Clock.FrameCount;
     }
 
-    /// <summary>
-    /// Puts <paramref name="key"/> into slot <paramref name="slot"/> of action <paramref name="action"/>'s
-    /// keys (appended when the slot is past the end). Another action that had the key gets this
-    /// slot's old key in its place, or loses it when it has other keys; an action is never left empty.
-    /// </summary>
-    public static void Rebind(List<Key>[] actions, int action, int slot, Key key)
-    {
-        List<Key> mine = actions[action];
-        slot = Math.Min(slot, mine.Count);
-        Key? old = slot < mine.Count ? mine[slot] : null;
-        if (old == key)
-        {
-            return;
-        }
-        for (int a = 0; a < actions.Length; a++)
-        {
-            List<Key> keys = actions[a];
-            int at = keys.IndexOf(key);
-            if (at < 0)
-            {
-                continue;
-            }
-            if (a == action)
-            {
-                // The key moves to another slot of the same action: the two swap.
-                if (old is { } swapped)
-                {
-                    keys[at] = swapped;
-                }
-                else
-                {
-                    keys.RemoveAt(at);
-                    slot = Math.Min(slot, keys.Count);
-                }
-            }
-            else if (old is { } o && !keys.Contains(o))
-            {
-                keys[at] = o;
-            }
-            else if (keys.Count > 1)
-            {
-                keys.RemoveAt(at);
-            }
-        }
-        if (slot < mine.Count)
-        {
-            mine[slot] = key;
-        }
-        else
-        {
-            mine.Add(key);
-        }
-    }
-
     /// <summary>How a key is written on its binding button.</summary>
     public static string KeyName(Key key) => key switch
     {
@@ -198,6 +155,12 @@ public sealed class KeyCapture : Behaviour
         GamepadButton.RIGHT_BUMPER => "RB",
         GamepadButton.LEFT_STICK => "Left stick",
         GamepadButton.RIGHT_STICK => "Right stick",
+        GamepadButton.START => "Start",
+        GamepadButton.BACK => "Back",
+        GamepadButton.DPAD_UP => "D-pad ↑",
+        GamepadButton.DPAD_DOWN => "D-pad ↓",
+        GamepadButton.DPAD_LEFT => "D-pad ←",
+        GamepadButton.DPAD_RIGHT => "D-pad →",
         _ => button.ToString(),
     };
 

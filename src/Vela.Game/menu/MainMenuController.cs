@@ -152,6 +152,9 @@ public class MainMenuController : Behaviour
     [KeepOnClone] private string rateLink_Am = StoreLinks.RATE_AMAZON;
     [KeepOnClone] private string rateLink_AS = StoreLinks.RATE_APP_STORE;
 
+    /// <summary>Tells the player when a store link cannot be opened.</summary>
+    public LinkNotice? linkNotice;
+
     private SceneObject? displayedCar;
     private Action<MainMenuController>? optionsBuilder;
 
@@ -382,6 +385,13 @@ public class MainMenuController : Behaviour
             Market.AppStore => appStore,
             _ => googlePlay,
         };
-        Application.OpenUrl(link);
+        if (linkNotice.IsAlive())
+        {
+            linkNotice!.Open(link);
+        }
+        else
+        {
+            Application.OpenUrl(link);
+        }
     }
 }

@@ -95,6 +95,20 @@ public static class MenuIcons
         return MathF.Min(phone, button);
     });
 
+    public static Texture Keyboard => Get("keyboard", p =>
+    {
+        float body = MathF.Max(Box(p, new Vector2(0.9f, 0.52f), 0.12f), -Box(p, new Vector2(0.78f, 0.4f), 0.06f));
+        float keys = Box(p - new Vector2(0f, -0.22f), new Vector2(0.42f, 0.07f), 0.03f);
+        for (int row = 0; row < 2; row++)
+        {
+            for (int col = 0; col < 5; col++)
+            {
+                keys = MathF.Min(keys, Box(p - new Vector2(-0.52f + col * 0.26f, 0.2f - row * 0.2f), new Vector2(0.08f, 0.06f), 0.02f));
+            }
+        }
+        return MathF.Min(body, keys);
+    });
+
     public static Texture Hand => Get("hand", p =>
     {
         float d = Box(p - new Vector2(0.02f, -0.3f), new Vector2(0.42f, 0.36f), 0.2f);

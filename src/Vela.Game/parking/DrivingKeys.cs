@@ -12,12 +12,12 @@ public class DrivingKeys : Behaviour
     /// <summary>The pause menu, where the mode has one.</summary>
     public GamePause? pause;
 
-    public GearKeyBindings bindings = new();
-
-    protected override void OnEnabled() => bindings = GearKeyBindings.Load(KeyBindings.Store);
+    /// <summary>Set to drive this screen with bindings of its own; by default the player's, as the options change them.</summary>
+    public GearKeyBindings? bindings;
 
     protected override void OnFrame()
     {
+        GearKeyBindings bindings = this.bindings ?? GearKeyBindings.Current;
         if (session == null || !session.AcceptsDriverKeys || (pause.IsAlive() && pause!.IsPaused))
         {
             return;
@@ -38,7 +38,7 @@ public class DrivingKeys : Behaviour
         }
         for (int g = (int)VehicleMobileInput.Transmission.P; g <= (int)VehicleMobileInput.Transmission.D; g++)
         {
-            if (Keys.AnyPressed(bindings.KeysOf(g)))
+            if (Keys.AnyPressed(bindings.KeysOf(g)) || Gamepads.AnyPressed(bindings.PadOf(g)))
             {
                 wanted = g;
             }

@@ -18,6 +18,9 @@ public class DrivingReadout : Behaviour
 
     public Text? speedText;
 
+    /// <summary>The unit under the speed ("km/h" or "mph").</summary>
+    public Text? unitText;
+
     /// <summary>The card of the status line, shown only while it has something to say.</summary>
     public SceneObject? statusPanel;
 
@@ -29,20 +32,41 @@ public class DrivingReadout : Behaviour
     private SceneObject? speedCar;
     private VehiclePhysics? speedPhysics;
     private int lastGear = -1;
+    private int shiftToParkVersion = -1;
+    private HintDevice shiftToParkDevice;
     private float shortOfBayUntil = -1f;
 
-    /// <summary>"12" for a speed in km/h, made once for every speed the cars reach.</summary>
-    public static string SpeedName(int kmh)
+    /// <summary>"12" for a whole speed in the chosen unit, made once for every speed the cars reach.</summary>
+    public static string SpeedName(int speed)
     {
         speedNames ??= Enumerable.Range(0, SPEEDS).Select(v => v.ToString(CultureInfo.InvariantCulture)).ToArray();
-        return kmh >= 0 && kmh < SPEEDS ? speedNames[kmh] : kmh.ToString(CultureInfo.InvariantCulture);
+        return speed >= 0 && speed < SPEEDS ? speedNames[speed] : speed.ToString(CultureInfo.InvariantCulture);
     }
 
     protected override void OnEnabled()
     {
-        GearKeyBindings keys = GearKeyBindings.Load(KeyBindings.Store);
-        shiftToPark = keys.park.Length > 0
-            ? $"Inside the bay: shift to P to park  ({KeyCapture.KeyName(keys.park[0])})"
+        // The unit can change only in the menus, never while this screen is up.
+        shownSpeed = -1;
+        if (unitText.IsAlive())
+        {
+            unitText!.Value = SpeedUnits.CurrentName;
+        }
+        NameShiftToPark();
+    }
+
+    // The key named follows the device used last and the bindings, which the pause menu can change.
+    private void NameShiftToPark()
+    {
+        shiftToParkDevice = LastDevice.Hint;
+        shiftToParkVersion = DriveActions.Version;
+        string? key = shiftToParkDevice switch
+        {
+            HintDevice.TOUCH => null,
+            HintDevice.GAMEPAD => DriveActions.PadName(DriveAction.GEAR_P) ?? DriveActions.PadName(DriveAction.GEAR_DOWN),
+            _ => DriveActions.KeyName(DriveAction.GEAR_P) ?? DriveActions.KeyName(DriveAction.GEAR_DOWN),
+        };
+        shiftToPark = key != null
+            ? $"Inside the bay: shift to P to park  ({key})"
             : "Inside the bay: shift to P to park";
     }
 
@@ -65,11 +89,11 @@ public class DrivingReadout : Behaviour
             speedPhysics = speedCar.IsAlive() ? speedCar!.GetComponent<VehiclePhysics>() : null;
         }
         float mps = speedPhysics.IsAlive() ? speedPhysics!.Speed : 0f;
-        int kmh = (int)MathF.Round(mps * 3.6f);
-        if (kmh != shownSpeed && speedText.IsAlive())
+        int speed = (int)MathF.Round(SpeedUnits.FromMetresPerSecond(mps));
+        if (speed != shownSpeed && speedText.IsAlive())
         {
-            shownSpeed = kmh;
-            speedText!.Value = SpeedName(kmh);
+            shownSpeed = speed;
+            speedText!.Value = SpeedName(speed);
         }
     }
 
@@ -91,7 +115,15 @@ public class DrivingReadout : Behaviour
         if (inside)
         {
             shortOfBayUntil = -1f;
-            return gear == (int)VehicleMobileInput.Transmission.P ? null : shiftToPark;
+            if (gear == (int)VehicleMobileInput.Transmission.P)
+            {
+                return null;
+            }
+            if (shiftToParkVersion != DriveActions.Version || shiftToParkDevice != LastDevice.Hint)
+            {
+                NameShiftToPark();
+            }
+            return shiftToPark;
         }
         if (shifted && gear == (int)VehicleMobileInput.Transmission.P
             && Vector3.Distance(s.Car.Transform.Position, bay.Transform.Position) < level.updateDistance)

@@ -95,6 +95,9 @@ public partial class GameController : Behaviour
     /// <summary>The current level is complete.</summary>
     public bool LevelFinished => levelFinished;
 
+    /// <summary>The last park's time, stars and best time; null until a level is completed.</summary>
+    public LevelResult? LastResult { get; private set; }
+
     /// <summary>The player has failed at least once since the scene started.</summary>
     public bool LevelFailed => levelFailed;
 
@@ -267,9 +270,10 @@ public partial class GameController : Behaviour
         {
             PlayerInfo.LevelReached = CurrentLevelIndex + 1;
         }
+        levelTime = Session.LevelSeconds;
+        LastResult = LevelRecords.Record(CurrentLevelIndex, levelTime, LevelCatalogue.FileAt(CurrentLevelIndex)?.TargetTimes);
         if (levelTimeText.IsAlive())
         {
-            levelTime = Session.LevelSeconds;
             levelTimeText!.Value = FormatLevelTime(levelTime);
         }
         Session.ShowResult(parked: true);

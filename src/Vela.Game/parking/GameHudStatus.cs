@@ -73,14 +73,21 @@ public class GameHudStatus : Behaviour
             int stages = level.IsAlive() ? level!.TotalStages : 0;
             detail!.Value = $"{kind}  ·  {time}  ·  {stages} {(stages == 1 ? "STAGE" : "STAGES")}";
         }
-        if (driveHint.IsAlive())
-        {
-            driveHint!.Value = info is { driveHint.Length: > 0 } ? info.driveHint : "Select D and drive to the marked bay.";
-        }
-        if (parkingHint.IsAlive())
-        {
-            parkingHint!.Value = info is { parkingHint.Length: > 0 } ? info.parkingHint : "Stop inside the lines and select P.";
-        }
+        ShowHint(driveHint, info is { driveHint.Length: > 0 } ? info.driveHint : "{gear:D} and drive to the marked bay.");
+        ShowHint(parkingHint, info is { parkingHint.Length: > 0 } ? info.parkingHint : "Stop inside the lines and {gear:P}.");
         shownTenths = -1;
+    }
+
+    /// <summary>A hint in the words of the device used last; its gear marks name the player's keys or buttons.</summary>
+    private static void ShowHint(Text? label, string text)
+    {
+        if (!label.IsAlive())
+        {
+            return;
+        }
+        DeviceText words = label!.GetComponent<DeviceText>() ?? label.SceneObject.AddComponent<DeviceText>();
+        words.label = label;
+        words.text = device => DeviceWords.Expand(text, device);
+        words.Refresh();
     }
 }

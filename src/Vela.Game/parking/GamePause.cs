@@ -11,9 +11,10 @@ public class GamePause : Behaviour
 
     public SceneObject? pausePanel;
 
-    public Key[] keys = [Key.ESCAPE];
+    /// <summary>Keys and button that pause and resume; null for the player's (the pause action in the options).</summary>
+    public Key[]? keys;
 
-    public GamepadButton padButton = GamepadButton.START;
+    public GamepadButton? padButton;
 
     private bool paused;
     private float savedTimeScale = 1f;
@@ -21,9 +22,15 @@ public class GamePause : Behaviour
 
     public bool IsPaused => paused;
 
+    /// <summary>True while a panel over the pause menu (its options) has the keys.</summary>
+    public Func<bool>? PanelOpen { get; set; }
+
     protected override void OnFrame()
     {
-        if (!Keys.AnyPressed(keys) && !Gamepads.AnyPressed(padButton))
+        GearKeyBindings player = GearKeyBindings.Current;
+        bool pressed = Keys.AnyPressed(keys ?? player.pause) || Gamepads.AnyPressed(padButton ?? player.padPause);
+        // The key that closes a panel of the pause menu (the options) does not also resume.
+        if (!pressed || (paused && PanelOpen != null && PanelOpen()))
         {
             return;
         }

@@ -32,17 +32,17 @@ public sealed class GarageTests : IDisposable
     [Theory]
     [InlineData(0, 0, false, true, null)]
     [InlineData(1, 0, false, true, null)]
-    [InlineData(2, 2, false, false, "Complete 3 level to unlock")]
-    [InlineData(2, 3, false, true, "Complete 3 level to unlock")]
-    [InlineData(3, 4, false, false, "Complete 5 level to unlock")]
-    [InlineData(5, 10, false, true, "Complete 10 level to unlock")]
-    [InlineData(8, 16, false, false, "Complete 17 level to unlock")]
-    [InlineData(8, 17, false, true, "Complete 17 level to unlock")]
-    [InlineData(12, 28, false, false, "Complete 29 level to unlock")]
-    [InlineData(12, 29, false, true, "Complete 29 level to unlock")]
-    [InlineData(13, 1000, false, false, "Locked")]
-    [InlineData(13, 0, true, true, "Locked")]
-    [InlineData(7, 0, true, true, "Complete 15 level to unlock")]
+    [InlineData(2, 2, false, false, "Complete 3 levels to unlock")]
+    [InlineData(2, 3, false, true, "Complete 3 levels to unlock")]
+    [InlineData(3, 4, false, false, "Complete 5 levels to unlock")]
+    [InlineData(5, 10, false, true, "Complete 10 levels to unlock")]
+    [InlineData(8, 16, false, false, "Complete 17 levels to unlock")]
+    [InlineData(8, 17, false, true, "Complete 17 levels to unlock")]
+    [InlineData(12, 28, false, false, "Complete 29 levels to unlock")]
+    [InlineData(12, 29, false, true, "Complete 29 levels to unlock")]
+    [InlineData(13, 1000, false, false, "Comes with the all-inclusive edition")]
+    [InlineData(13, 0, true, true, "Comes with the all-inclusive edition")]
+    [InlineData(7, 0, true, true, "Complete 15 levels to unlock")]
     public void The_unlock_table_compares_the_levels_reached_with_each_positions_threshold(int car, int reached, bool admin, bool available, string? text)
     {
         Assert.Equal(available, GarageController.IsCarAvailable(car, reached, admin));
@@ -60,7 +60,7 @@ public sealed class GarageTests : IDisposable
 
         g.Next();
         g.Next();
-        Assert.Equal(new LockView(false, true, "Complete 3 level to unlock"), LockState(g));
+        Assert.Equal(new LockView(false, true, "Complete 3 levels to unlock"), LockState(g));
         // The camera glides to the car on show.
         Assert.Same(g.spawnPoints[2], g.orbitCameraController!.orbitTarget);
     }
@@ -71,7 +71,7 @@ public sealed class GarageTests : IDisposable
         PlayerInfo.IsAdmin = true;
         GarageController g = OpenGarage();
         g.Previous();
-        Assert.Equal(new LockView(true, false, "Locked"), LockState(g));
+        Assert.Equal(new LockView(true, false, "Comes with the all-inclusive edition"), LockState(g));
         Assert.All(LevelButtons(g), b => Assert.True(b.Clickable));
     }
 

@@ -53,7 +53,7 @@ public sealed class SettingsTests : IDisposable
     [InlineData(GameSettings.MASTER_VOLUME_TAG, "3.5")]
     [InlineData(GameSettings.WINDOW_MODE_TAG, "7")]
     [InlineData(GameSettings.VSYNC_TAG, "2")]
-    [InlineData(GameSettings.PAD_HANDBRAKE_TAG, "DPAD_UP")]
+    [InlineData(GameSettings.PAD_HANDBRAKE_TAG, "TRIGGER")]
     public void An_unusable_stored_value_falls_back_to_the_default_with_one_log_line(string key, string value)
     {
         if (key == GameSettings.MASTER_VOLUME_TAG)
@@ -165,24 +165,27 @@ public sealed class SettingsTests : IDisposable
         Assert.False(remove.Interactable);
     }
 
-    public static TheoryData<Key[][], int, int, Key, Key[][]> Rebinds => new()
+    public static TheoryData<Key[][], int, int, Key, Key[][], int, DriveActions.RebindOutcome> Rebinds => new()
     {
         // A free key goes into the slot.
-        { [[Key.W, Key.UP], [Key.S]], 0, 0, Key.I, [[Key.I, Key.UP], [Key.S]] },
+        { [[Key.W, Key.UP], [Key.S]], 0, 0, Key.I, [[Key.I, Key.UP], [Key.S]], -1, DriveActions.RebindOutcome.NONE },
         // A key another action has: that action gets this slot's old key.
-        { [[Key.W, Key.UP], [Key.S, Key.DOWN]], 0, 0, Key.S, [[Key.S, Key.UP], [Key.W, Key.DOWN]] },
-        // The other slot of the same action: the two swap.
-        { [[Key.W, Key.UP], [Key.S]], 0, 1, Key.W, [[Key.UP, Key.W], [Key.S]] },
-        // Past the end: appended; the other action keeps its only key.
-        { [[Key.W], [Key.S]], 0, 1, Key.S, [[Key.W, Key.S], [Key.S]] },
+        { [[Key.W, Key.UP], [Key.S, Key.DOWN]], 0, 0, Key.S, [[Key.S, Key.UP], [Key.W, Key.DOWN]], 1, DriveActions.RebindOutcome.SWAPPED },
+        // The other slot of the same action: the two swap, no one else pays.
+        { [[Key.W, Key.UP], [Key.S]], 0, 1, Key.W, [[Key.UP, Key.W], [Key.S]], -1, DriveActions.RebindOutcome.NONE },
+        // Past the end: appended; the other action loses its only key rather than sharing it.
+        { [[Key.W], [Key.S]], 0, 1, Key.S, [[Key.W, Key.S], []], 1, DriveActions.RebindOutcome.UNBOUND },
+        // The other action has the slot's old key already: it only loses the taken one.
+        { [[Key.W], [Key.S, Key.W]], 0, 0, Key.S, [[Key.S], [Key.W]], 1, DriveActions.RebindOutcome.KEPT_OTHER },
     };
 
     [Theory]
     [MemberData(nameof(Rebinds))]
-    public void Rebinding_moves_a_taken_key_rather_than_binding_it_twice(Key[][] before, int action, int slot, Key key, Key[][] after)
+    public void Rebinding_moves_a_taken_key_rather_than_binding_it_twice(Key[][] before, int action, int slot, Key key, Key[][] after, int loser, DriveActions.RebindOutcome outcome)
     {
         List<Key>[] lists = before.Select(k => k.ToList()).ToArray();
-        KeyCapture.Rebind(lists, action, slot, key);
+        DriveActions.RebindResult r = DriveActions.Rebind(lists, action, slot, key);
         Assert.Equal(after.Select(k => string.Join(",", k)), lists.Select(l => string.Join(",", l)));
+        Assert.Equal((loser, outcome), (r.Loser, r.Outcome));
     }
 }

@@ -72,6 +72,11 @@ public class DrivingSessionTests
             {
                 Assert.True(readout.statusPanel.ActiveSelf);
                 Assert.Equal("Inside the bay: shift to P to park  (1)", readout.statusText.Value);
+                // A key rebound while driving (from the pause menu) is named at once.
+                DriveActions.BindKey(DriveAction.GEAR_P, 0, Key.Z);
+                d.Frames(1);
+                Assert.Equal("Inside the bay: shift to P to park  (Z)", readout.statusText.Value);
+                DriveActions.Reset();
             }
             d.Tap(Key.DIGIT_1);
             d.Frames(2);

@@ -6,7 +6,7 @@ namespace Vela;
 /// obstacle detector, air drag and display data. The template's origin is on the ground under the
 /// middle of the car, facing +Z, at its resting height.
 /// </summary>
-public static class CarBuilder
+public static partial class CarBuilder
 {
     /// <summary>How far above the ground the tyres' contact shapes start, metres: clear of the ground, below any kerb.</summary>
     private const float TYRE_GAP = 0.03f;
@@ -19,6 +19,10 @@ public static class CarBuilder
     private static readonly Color32 Chrome = new(170, 172, 178, 255);
     private static readonly Color32 Seat = new(52, 46, 44, 255);
     private static readonly Color32 Dash = new(30, 30, 32, 255);
+    private static readonly Color32 Cabin = new(34, 34, 38, 255);
+    private static readonly Color32 Plate = new(232, 232, 226, 255);
+    private static readonly Color32 TailRed = new(110, 16, 14, 255);
+    private static readonly Color32 Amber = new(200, 120, 20, 255);
 
     /// <summary>Where the cabin stands, as shares of the length from the back: glass base and roof, back and front.</summary>
     private readonly record struct Proportions(float Belt, float BaseBack, float BaseFront, float RoofBack, float RoofFront, float Drag);
@@ -43,7 +47,11 @@ public static class CarBuilder
     private static Material? stopLamp;
     private static Material? reverseLamp;
 
-    private static Material Glass => glass ??= new Material(ShaderKind.GLASS, new Color(0.16f, 0.22f, 0.28f, 0.55f), "car glass");
+    private static Material? contactShadow;
+
+    private static Material ContactShadow => contactShadow ??= new Material(ShaderKind.CONTACT_SHADOW, Color.white, "contact shadow");
+
+    private static Material Glass => glass ??= new Material(ShaderKind.GLASS, new Color(0.10f, 0.14f, 0.19f, 0.72f), "car glass");
     private static Material TrimMaterial => trim ??= new Material(ShaderKind.LIT, Color.white, "car trim");
     private static Material HeadLamp => headLamp ??= new Material(ShaderKind.EMISSIVE, new Color(1f, 0.96f, 0.85f), "head lamp");
     private static Material StopLamp => stopLamp ??= new Material(ShaderKind.EMISSIVE, new Color(1f, 0.05f, 0.04f), "stop lamp") { emission = 2.2f };
@@ -66,14 +74,17 @@ public static class CarBuilder
         RigidBody rb = AddBody(root, sheet, g);
         (WheelCollider[] front, WheelCollider[] rear, WheelVisual[] wheelVisuals) = AddWheels(root, sheet, g);
 
-        MeshRenderer body = Part(root, "Body", BodyMesh(sheet, g), PaintMaterial(sheet));
+        Shape shape = ShapeOf(sheet);
+        (Mesh bodyMesh, Mesh glassMesh, Mesh trimMesh) = Shell(sheet, g, shape);
+        MeshRenderer body = Part(root, "Body", bodyMesh, PaintMaterial(sheet));
         body.SceneObject.AddComponent<CarColorChanger>();
-        Part(root, "Glass", GlassMesh(g), Glass);
-        Part(root, "Trim", TrimMesh(sheet, g), TrimMaterial);
+        Part(root, "Glass", glassMesh, Glass);
+        Part(root, "Trim", trimMesh, TrimMaterial);
+        Part(root, "ContactShadow", ContactShadowMesh(g), ContactShadow);
 
-        SceneObject lights = AddHeadLights(root, g);
-        SceneObject stop = Lamp(root, "StopLights", g, StopLamp, inner: false);
-        SceneObject reverse = Lamp(root, "ReverseLights", g, ReverseLamp, inner: true);
+        SceneObject lights = AddHeadLights(root, g, shape);
+        SceneObject stop = Lamp(root, "StopLights", g, shape, StopLamp, inner: false);
+        SceneObject reverse = Lamp(root, "ReverseLights", g, shape, ReverseLamp, inner: true);
         stop.SetActive(false);
         reverse.SetActive(false);
         (SceneObject interior, Transform steeringWheel) = AddInterior(root, g);
@@ -227,94 +238,78 @@ public static class CarBuilder
         return m;
     }
 
-    private static Mesh BodyMesh(CarSheet sheet, Geometry g)
+    /// <summary>
+    /// A soft dark patch on the ground under the car: darkest under the middle, fading out a little
+    /// beyond the body, so a car sits on the ground even where the sun casts no shadow map.
+    /// </summary>
+    private static Mesh ContactShadowMesh(Geometry g)
     {
-        var b = new MeshBuilder();
-        float bodyLength = g.L - 0.16f;
-        b.PaintMask = new Vector4(1f, 0f, 0f, 0f);
-        b.AddRoundedBox(new Vector3(0f, (g.Clearance + g.Belt) / 2f, 0f), new Vector3(g.W, g.Belt - g.Clearance, bodyLength), MathF.Min(0.09f, (g.Belt - g.Clearance) * 0.3f), 2, White);
+        const float Y = 0.012f;
+        float[] xs = [g.W * 0.5f + 0.22f, g.W * 0.5f - 0.1f];
+        float[] zs = [g.L * 0.5f + 0.25f, g.L * 0.5f - 0.2f];
+        byte[] alpha = [0, 150];
+        var positions = new List<Vector3>();
+        var colors = new List<Color32>();
+        for (int ring = 0; ring < 2; ring++)
+        {
+            float x = xs[ring], z = zs[ring];
+            var c = new Color32(0, 0, 0, alpha[ring]);
+            positions.AddRange([new(-x, Y, -z), new(x, Y, -z), new(x, Y, z), new(-x, Y, z)]);
+            colors.AddRange([c, c, c, c]);
+        }
+        // Outer ring 0..3, inner 4..7: four bands and the middle, clockwise seen from above (engine fronts).
+        int[] indices =
+        [
+            0, 4, 5, 0, 5, 1, 1, 5, 6, 1, 6, 2, 2, 6, 7, 2, 7, 3, 3, 7, 4, 3, 4, 0,
+            4, 7, 6, 4, 6, 5,
+        ];
+        var mesh = new Mesh("contact shadow")
+        {
+            Positions = positions.ToArray(),
+            Normals = Enumerable.Repeat(Rotations.Up, positions.Count).ToArray(),
+            Colors = colors.ToArray(),
+            Uvs = new Vector2[positions.Count],
+            Indices = indices,
+        };
+        return mesh;
+    }
 
+    private static (Mesh body, Mesh glass, Mesh trim) Shell(CarSheet sheet, Geometry g, Shape shape)
+    {
+        var paint = new Faces();
+        var roof = new Faces();
+        var glassFaces = new Faces();
+        var trimFaces = new Faces();
+        LowerBody(paint, trimFaces, g, shape);
+        Glasshouse(glassFaces, paint, roof, trimFaces, g, shape);
+        if (g.Style == BodyStyle.PICKUP)
+        {
+            PickupBed(paint, g);
+        }
+        BodyTrim(trimFaces, g, shape);
+
+        var body = new MeshBuilder();
+        body.PaintMask = new Vector4(1f, 0f, 0f, 0f);
+        paint.AddTo(body);
         // Roof (and a van's cargo box) take the alpha parameter: the same colour, a region of its own.
-        b.PaintMask = new Vector4(0f, 0f, 0f, 1f);
-        if (g.Style != BodyStyle.ROADSTER)
-        {
-            float roofW = g.W * 0.84f;
-            AddPrism(b, Slab(roofW, roofW, g.H - 0.05f, g.H, g.RoofBack - 0.03f, g.RoofFront + 0.03f, g.RoofBack - 0.03f, g.RoofFront + 0.03f), White);
-        }
-        if (g.Style == BodyStyle.VAN)
-        {
-            AddPrism(b, Slab(g.W * 0.94f, g.W * 0.84f, g.Belt, g.H - 0.05f, g.BaseBack, g.GlassBack, g.RoofBack, g.GlassRoofBack), White);
-        }
-
-        // Door mirrors and a darker sill band (mixing the paint with the dark base).
-        b.PaintMask = new Vector4(1f, 0f, 0f, 0f);
-        float mirrorZ = g.BaseFront - 0.12f;
-        b.AddBox(new Vector3(-g.W / 2f - 0.06f, g.Belt + 0.08f, mirrorZ), new Vector3(0.12f, 0.1f, 0.07f), White);
-        b.AddBox(new Vector3(g.W / 2f + 0.06f, g.Belt + 0.08f, mirrorZ), new Vector3(0.12f, 0.1f, 0.07f), White);
-        b.PaintMask = new Vector4(0f, 0.55f, 0f, 0f);
-        b.AddBox(new Vector3(0f, g.Clearance + 0.06f, 0f), new Vector3(g.W + 0.01f, 0.1f, sheet.Wheelbase - sheet.WheelRadius * 2.2f), Trim);
-
-        if (g.Style == BodyStyle.PICKUP)
-        {
-            // Bed walls behind the cab.
-            b.PaintMask = new Vector4(1f, 0f, 0f, 0f);
-            float bedBack = -bodyLength / 2f;
-            float bedFront = g.BaseBack - 0.05f;
-            float len = bedFront - bedBack;
-            b.AddBox(new Vector3(-g.W / 2f + 0.04f, g.Belt + 0.1f, (bedBack + bedFront) / 2f), new Vector3(0.08f, 0.2f, len), White);
-            b.AddBox(new Vector3(g.W / 2f - 0.04f, g.Belt + 0.1f, (bedBack + bedFront) / 2f), new Vector3(0.08f, 0.2f, len), White);
-            b.AddBox(new Vector3(0f, g.Belt + 0.1f, bedBack + 0.04f), new Vector3(g.W, 0.2f, 0.08f), White);
-        }
-        return b.ToMesh(sheet.Name + " body");
+        body.PaintMask = new Vector4(0f, 0f, 0f, 1f);
+        roof.AddTo(body);
+        var glassMesh = new MeshBuilder();
+        glassFaces.AddTo(glassMesh);
+        var trimMesh = new MeshBuilder();
+        trimFaces.AddTo(trimMesh);
+        return (body.ToMesh(sheet.Name + " body"), glassMesh.ToMesh("car glass"), trimMesh.ToMesh(sheet.Name + " trim"));
     }
 
-    private static Mesh GlassMesh(Geometry g)
+    private static SceneObject AddHeadLights(SceneObject root, Geometry g, Shape shape)
     {
         var b = new MeshBuilder();
-        float top = g.Style == BodyStyle.ROADSTER ? g.Belt + (g.H - g.Belt) * 0.75f : g.H - 0.05f;
-        if (g.Style == BodyStyle.ROADSTER)
-        {
-            // Only a windscreen over the open cockpit.
-            AddPrism(b, Slab(g.W * 0.9f, g.W * 0.86f, g.Belt, top, g.BaseFront - 0.05f, g.BaseFront, g.RoofFront - 0.03f, g.RoofFront), White);
-        }
-        else
-        {
-            AddPrism(b, Slab(g.W * 0.94f, g.W * 0.82f, g.Belt, top, g.GlassBack, g.BaseFront, g.GlassRoofBack, g.RoofFront), White);
-        }
-        return b.ToMesh("car glass");
-    }
-
-    private static Mesh TrimMesh(CarSheet sheet, Geometry g)
-    {
-        var b = new MeshBuilder();
-        float bumperY = g.Clearance + 0.14f;
-        b.AddBox(new Vector3(0f, bumperY, g.L / 2f - 0.07f), new Vector3(g.W * 0.98f, 0.22f, 0.14f), Trim);
-        b.AddBox(new Vector3(0f, bumperY, -g.L / 2f + 0.07f), new Vector3(g.W * 0.98f, 0.22f, 0.14f), Trim);
-        float frontFace = (g.L - 0.16f) / 2f;
-        b.AddBox(new Vector3(0f, g.Clearance + (g.Belt - g.Clearance) * 0.55f, frontFace + 0.01f), new Vector3(g.W * 0.42f, 0.14f, 0.02f), Trim);
-        // Tail lamps that always glow dull red; the stop lamps light up over them.
-        var tail = new Color32(110, 16, 14, 255);
-        float lampY = g.Belt - 0.12f;
-        b.AddBox(new Vector3(-g.W / 2f + g.W * 0.1f, lampY, -frontFace - 0.005f), new Vector3(g.W * 0.16f, 0.1f, 0.02f), tail);
-        b.AddBox(new Vector3(g.W / 2f - g.W * 0.1f, lampY, -frontFace - 0.005f), new Vector3(g.W * 0.16f, 0.1f, 0.02f), tail);
-        // Number plates.
-        b.AddBox(new Vector3(0f, bumperY + 0.02f, g.L / 2f + 0.005f), new Vector3(0.5f, 0.11f, 0.01f), Chrome);
-        b.AddBox(new Vector3(0f, bumperY + 0.02f, -g.L / 2f - 0.005f), new Vector3(0.5f, 0.11f, 0.01f), Chrome);
-        if (g.Style == BodyStyle.PICKUP)
-        {
-            float bedBack = -(g.L - 0.16f) / 2f;
-            b.AddBox(new Vector3(0f, g.Belt + 0.01f, (bedBack + g.BaseBack) / 2f), new Vector3(g.W * 0.9f, 0.02f, g.BaseBack - bedBack - 0.1f), Trim);
-        }
-        return b.ToMesh(sheet.Name + " trim");
-    }
-
-    private static SceneObject AddHeadLights(SceneObject root, Geometry g)
-    {
-        var b = new MeshBuilder();
-        float face = (g.L - 0.16f) / 2f + 0.012f;
-        float y = g.Belt - 0.13f;
-        b.AddBox(new Vector3(-g.W / 2f + g.W * 0.13f, y, face), new Vector3(g.W * 0.18f, 0.1f, 0.02f), White);
-        b.AddBox(new Vector3(g.W / 2f - g.W * 0.13f, y, face), new Vector3(g.W * 0.18f, 0.1f, 0.02f), White);
+        float end = LoftEnd(g);
+        float face = end + 0.008f;
+        float y = LowerTop(g, shape, end) - 0.1f;
+        float x = HalfWidth(g, end) - 0.08f - g.W * 0.09f;
+        b.AddBox(new Vector3(-x, y, face), new Vector3(g.W * 0.18f, 0.09f, 0.02f), White);
+        b.AddBox(new Vector3(x, y, face), new Vector3(g.W * 0.18f, 0.09f, 0.02f), White);
         MeshRenderer lamps = Part(root, "HeadLights", b.ToMesh("head lamps"), HeadLamp);
         var beam = new SceneObject("Beam", lamps.Transform) { Layer = root.Layer };
         beam.Transform.LocalPosition = new Vector3(0f, y, face + 0.05f);
@@ -328,22 +323,24 @@ public static class CarBuilder
         return lamps.SceneObject;
     }
 
-    private static SceneObject Lamp(SceneObject root, string name, Geometry g, Material material, bool inner)
+    private static SceneObject Lamp(SceneObject root, string name, Geometry g, Shape shape, Material material, bool inner)
     {
         var b = new MeshBuilder();
-        float face = -(g.L - 0.16f) / 2f - 0.018f;
-        float y = g.Belt - 0.12f;
+        float end = LoftEnd(g);
+        float face = -end - 0.012f;
+        float y = LowerTop(g, shape, -end) - 0.11f;
+        float hw = HalfWidth(g, -end);
         if (inner)
         {
-            float x = g.W / 2f - g.W * 0.22f;
-            b.AddBox(new Vector3(-x, y, face), new Vector3(0.09f, 0.07f, 0.01f), White);
-            b.AddBox(new Vector3(x, y, face), new Vector3(0.09f, 0.07f, 0.01f), White);
+            float x = hw - g.W * 0.2f - 0.06f;
+            b.AddBox(new Vector3(-x, y, face), new Vector3(0.09f, 0.08f, 0.01f), White);
+            b.AddBox(new Vector3(x, y, face), new Vector3(0.09f, 0.08f, 0.01f), White);
         }
         else
         {
-            float x = g.W / 2f - g.W * 0.1f;
-            b.AddBox(new Vector3(-x, y, face), new Vector3(g.W * 0.15f, 0.09f, 0.01f), White);
-            b.AddBox(new Vector3(x, y, face), new Vector3(g.W * 0.15f, 0.09f, 0.01f), White);
+            float x = hw - 0.02f - g.W * 0.08f;
+            b.AddBox(new Vector3(-x, y, face), new Vector3(g.W * 0.14f, 0.09f, 0.01f), White);
+            b.AddBox(new Vector3(x, y, face), new Vector3(g.W * 0.14f, 0.09f, 0.01f), White);
         }
         return Part(root, name, b.ToMesh(name), material).SceneObject;
     }
@@ -433,55 +430,5 @@ public static class CarBuilder
         r.mesh = mesh;
         r.sharedMaterial = material;
         return r;
-    }
-
-    /// <summary>Eight corners of a box whose top may be narrower and shorter than its bottom (a cabin, a roof).</summary>
-    private static Vector3[] Slab(float bottomWidth, float topWidth, float y0, float y1, float bottomBack, float bottomFront, float topBack, float topFront)
-    {
-        float bw = bottomWidth / 2f, tw = topWidth / 2f;
-        return
-        [
-            new(-bw, y0, bottomBack), new(bw, y0, bottomBack), new(bw, y0, bottomFront), new(-bw, y0, bottomFront),
-            new(-tw, y1, topBack), new(tw, y1, topBack), new(tw, y1, topFront), new(-tw, y1, topFront),
-        ];
-    }
-
-    /// <summary>A six-faced solid from eight corners (bottom four, then the top four above them), flat shaded.</summary>
-    private static void AddPrism(MeshBuilder b, Vector3[] c, Color32 color)
-    {
-        int[][] faces = [[0, 1, 2, 3], [4, 5, 6, 7], [0, 1, 5, 4], [1, 2, 6, 5], [2, 3, 7, 6], [3, 0, 4, 7]];
-        Vector3 centre = Vector3.Zero;
-        foreach (Vector3 v in c)
-        {
-            centre += v / c.Length;
-        }
-        var positions = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var indices = new List<int>();
-        foreach (int[] f in faces)
-        {
-            Vector3 a = c[f[0]], b1 = c[f[1]], c1 = c[f[2]], d = c[f[3]];
-            Vector3 n = Vector3.Cross(b1 - a, c1 - a);
-            Vector3 faceCentre = (a + b1 + c1 + d) / 4f;
-            if (Vector3.Dot(n, faceCentre - centre) < 0f)
-            {
-                (b1, d) = (d, b1);
-                n = -n;
-            }
-            n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Rotations.Up;
-            int v0 = positions.Count;
-            positions.AddRange([a, b1, c1, d]);
-            normals.AddRange([n, n, n, n]);
-            indices.AddRange([v0, v0 + 1, v0 + 2, v0, v0 + 2, v0 + 3]);
-        }
-        var mesh = new Mesh("prism")
-        {
-            Positions = positions.ToArray(),
-            Normals = normals.ToArray(),
-            Colors = Enumerable.Repeat(color, positions.Count).ToArray(),
-            Uvs = new Vector2[positions.Count],
-            Indices = indices.ToArray(),
-        };
-        b.Append(mesh);
     }
 }

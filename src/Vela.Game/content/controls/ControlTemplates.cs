@@ -48,6 +48,9 @@ public static class ControlTemplates
         VehicleMobileInput input = root.AddComponent<VehicleMobileInput>();
         KeyPressDisplay display = root.AddComponent<KeyPressDisplay>();
         display.input = input;
+        TouchControlsReveal reveal = root.AddComponent<TouchControlsReveal>();
+        reveal.group = root.AddComponent<CanvasGroup>();
+        reveal.input = input;
 
         // Pedals go on the side away from the steering hand; with tilt, gas right and brakes left.
         bool pedalsRight = steering == Steering.TILT || !rightHand;

@@ -82,8 +82,15 @@ public static class GameHud
     }
 
     /// <summary>The view button of every driving screen: seat, orbit, chase.</summary>
-    public static Button ViewButton(UiRect parent, GameCameraController? camera) =>
-        HudStyle.Button(parent, "View Button", "VIEW  (C)", () => camera?.ChangeView(), fontSize: 20f);
+    public static Button ViewButton(UiRect parent, GameCameraController? camera)
+    {
+        Button view = HudStyle.Button(parent, "View Button", "VIEW  (C)", () => camera?.ChangeView(), fontSize: 20f);
+        if (view.SceneObject.GetComponentInChildren<Text>(includeInactive: true) is { } label)
+        {
+            DeviceText.On(label, d => d == HintDevice.TOUCH ? "VIEW" : "VIEW  (" + DeviceWords.ActionName(DriveAction.CHANGE_VIEW, d) + ")");
+        }
+        return view;
+    }
 
     /// <summary>P R N D in a row; the slider's handle is the highlight behind the selected gear, dragged or pressed with the mouse.</summary>
     private static void GearSelector(UiRect parent, GameController game) =>
@@ -132,6 +139,7 @@ public static class GameHud
             labels[i] = label;
         }
         Text keys = HudStyle.Label(slider, "Gear Keys", "GEAR  Q / E  ·  1-4", 14f, HudStyle.MUTED);
+        DeviceText.On(keys, DeviceWords.GearLine);
         keys.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, 20f), new Vector2(width, 18f));
 
         slider.OnValueChanged.AddListener(onChanged);
@@ -166,6 +174,7 @@ public static class GameHud
         DrivingReadout readout = parent.SceneObject.AddComponent<DrivingReadout>();
         readout.session = session;
         readout.speedText = speed;
+        readout.unitText = unit;
         readout.statusPanel = card.SceneObject;
         readout.statusText = line;
         return readout;

@@ -5,7 +5,7 @@ namespace Vela;
 /// level failed (Restart, Exit), the screenshot view (Back) and the pause menu (Resume, Restart,
 /// Exit). Keys and the gamepad move between their buttons; each panel focuses its main button when shown.
 /// </summary>
-public static class GamePanels
+public static partial class GamePanels
 {
     public const string CANVAS_NAME = "Game Panels";
 
@@ -22,14 +22,16 @@ public static class GamePanels
     private static void Complete(Canvas canvas, GameController game)
     {
         Image dim = Dim(canvas, "Complete Background");
-        Image card = Card(canvas, "Level Complete", new Vector2(640f, 420f));
+        Image card = Card(canvas, "Level Complete", new Vector2(640f, 530f));
         Title(card, "LEVEL COMPLETE", HudStyle.ACCENT);
         Text name = HudStyle.Label(card, "Level Name", "", 22f, HudStyle.MUTED);
         name.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -96f), new Vector2(560f, 30f));
+        ResultStarRow(card, game, -134f);
         Text label = HudStyle.Label(card, "Time Label", "TIME", 18f, HudStyle.MUTED);
-        label.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -146f), new Vector2(560f, 24f));
+        label.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -200f), new Vector2(560f, 24f));
         Text time = HudStyle.Label(card, "Time", "", 56f, HudStyle.TEXT);
-        time.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -174f), new Vector2(560f, 70f));
+        time.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -222f), new Vector2(560f, 70f));
+        ResultRecordLines(card, -296f);
 
         Button restart = HudStyle.Button(card, "Restart", "RESTART", game.RestartLevel);
         restart.Rect.Place(new Vector2(0.5f, 0f), new Vector2(-196f, 104f), new Vector2(180f, 64f));
@@ -90,7 +92,7 @@ public static class GamePanels
         Image dim = UiFactory.Panel(panel, "Background", HudStyle.DIM);
         dim.Rect.Stretch();
         Image card = UiFactory.Panel(panel, "Card", HudStyle.CARD_SOLID, 18f);
-        card.Rect.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(420f, 400f));
+        card.Rect.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(420f, 470f));
         Title(card, "PAUSED", HudStyle.TEXT);
         Button resume = HudStyle.Button(card, "Resume", "RESUME", pause.Resume, primary: true);
         resume.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(300f, 64f));
@@ -98,7 +100,11 @@ public static class GamePanels
         restart.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(300f, 64f));
         Button exit = HudStyle.Button(card, "Exit", "EXIT TO GARAGE", pause.Exit);
         exit.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -270f), new Vector2(300f, 64f));
+        (Button sound, Button controls) = MenuScenes.PauseOptions(panel, card, pause);
+        sound.Rect.Place(new Vector2(0.5f, 1f), new Vector2(-77f, -350f), new Vector2(146f, 56f));
+        controls.Rect.Place(new Vector2(0.5f, 1f), new Vector2(77f, -350f), new Vector2(146f, 56f));
         Text hint = HudStyle.Label(card, "Hint", "Esc to resume", 16f, HudStyle.MUTED);
+        DeviceText.On(hint, d => DeviceWords.ActionName(DriveAction.PAUSE, d) + " to resume");
         hint.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(300f, 24f));
         Focus(panel, resume);
         pause.pausePanel = panel.SceneObject;

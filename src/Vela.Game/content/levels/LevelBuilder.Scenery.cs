@@ -39,12 +39,12 @@ public static partial class LevelBuilder
         for (int i = 0; i < level.Buildings.Count; i++)
         {
             LevelBox p = level.Buildings[i];
-            Color32 c = p.Color ?? Style.BUILDING;
+            Color32 c = style.Facade(p.Color ?? Style.BUILDING);
             AddFootprintBox(scenery, p.Footprint, 0f, p.Height, c);
             // A darker plinth and roof edge give the boxes a base and a top.
             AddFootprintBox(scenery, p.Footprint.Inflate(0.03f), 0f, MathF.Min(0.5f, p.Height * 0.2f), Shade(c, 0.7f));
             AddFootprintBox(scenery, p.Footprint.Inflate(0.06f), p.Height - 0.25f, p.Height + 0.05f, Shade(c, 0.78f));
-            AddWindows(windows, p, style);
+            AddWindows(windows, scenery, p, style);
             Solid(solids, LevelFile.Label("building", i, p.Line), p.Footprint, 0f, p.Height);
         }
         for (int i = 0; i < level.Barriers.Count; i++)
@@ -81,7 +81,15 @@ public static partial class LevelBuilder
         {
             AddLampLights(root, level);
         }
-        AddSkyline(scenery, foliage, windows, level, style);
+        var ceilingLights = new MeshBuilder();
+        if (IsIndoors(level))
+        {
+            AddCeiling(scenery, ceilingLights, level);
+        }
+        else
+        {
+            AddSkyline(scenery, foliage, windows, level, style);
+        }
 
         if (scenery.VertexCount > 0)
         {
@@ -94,6 +102,10 @@ public static partial class LevelBuilder
         if (windows.VertexCount > 0)
         {
             StaticPart(root, "Windows", windows, style.Windows);
+        }
+        if (ceilingLights.VertexCount > 0)
+        {
+            StaticPart(root, "Ceiling Lights", ceilingLights, style.Tubes);
         }
         if (lamps.VertexCount > 0)
         {
@@ -152,7 +164,7 @@ public static partial class LevelBuilder
     }
 
     /// <summary>Windows a storey apart on every face, 1.4 m panes with 0.9 m of wall between; by night some are dark.</summary>
-    private static void AddWindows(MeshBuilder b, LevelBox p, Style style)
+    private static void AddWindows(MeshBuilder b, MeshBuilder wall, LevelBox p, Style style)
     {
         if (p.Height < 2.8f)
         {
@@ -171,15 +183,18 @@ public static partial class LevelBuilder
                 int panes = (int)((span - 1.2f) / 2.3f);
                 for (int k = 0; k < panes; k++)
                 {
-                    if (style.Night && Hash01(storey * 31 + face, k, (int)(p.Position.X * 7f + p.Position.Z * 13f)) < 0.45f)
-                    {
-                        continue;
-                    }
+                    bool dark = style.Night && Hash01(storey * 31 + face, k, (int)(p.Position.X * 7f + p.Position.Z * 13f)) < 0.45f;
                     float along = -span * 0.5f + (span - (panes - 1) * 2.3f) * 0.5f + k * 2.3f;
                     GroundRect pane = alongLength
                         ? new GroundRect(r.Center, r.Rotation, 0.04f, 1.4f).Offset(sign * offset, along)
                         : new GroundRect(r.Center, r.Rotation, 1.4f, 0.04f).Offset(along, sign * offset);
-                    AddFootprintBox(b, pane, y, y + 1.3f, style.WindowColor);
+                    // A window whose light is off still shows as glass, and every pane has a sill:
+                    // the grid of openings is what makes a facade read at night.
+                    AddFootprintBox(dark ? wall : b, pane, y, y + 1.3f, dark ? Style.DARK_GLASS : style.WindowColor);
+                    GroundRect sill = alongLength
+                        ? new GroundRect(r.Center, r.Rotation, 0.14f, 1.6f).Offset(sign * (offset + 0.03f), along)
+                        : new GroundRect(r.Center, r.Rotation, 1.6f, 0.14f).Offset(along, sign * (offset + 0.03f));
+                    AddFootprintBox(wall, sill, y - 0.1f, y, Style.SILL);
                 }
             }
         }
@@ -230,17 +245,17 @@ public static partial class LevelBuilder
                 }
                 float height = 7f + 20f * h3 * h3 + (h5 > 0.9f ? 18f : 0f);
                 var footprint = new GroundRect(centre, northSouth ? 90f : 0f, depth, width);
-                Color32 colour = palette[(int)(h2 * palette.Length) % palette.Length];
+                Color32 colour = style.Facade(palette[(int)(h2 * palette.Length) % palette.Length]);
                 AddFootprintBox(blocks, footprint, -0.1f, height, colour);
                 AddFootprintBox(blocks, footprint.Inflate(0.08f), height - 0.4f, height + 0.1f, Shade(colour, 0.75f));
-                FacadeWindows(windows, centre, northSouth, sign, width, depth, height, style, seed + side * 1000 + k);
+                FacadeWindows(windows, blocks, centre, northSouth, sign, width, depth, height, style, seed + side * 1000 + k);
                 pos += width + 1.5f + 4f * h4;
             }
         }
     }
 
     /// <summary>Windows on the face of a town block that looks at the lot.</summary>
-    private static void FacadeWindows(MeshBuilder b, GroundPoint centre, bool northSouth, float sign, float width, float depth, float height, Style style, int seed)
+    private static void FacadeWindows(MeshBuilder b, MeshBuilder wall, GroundPoint centre, bool northSouth, float sign, float width, float depth, float height, Style style, int seed)
     {
         const float PANE = 2.2f, GAP = 1.1f;
         int panes = (int)((width - 1.5f) / (PANE + GAP));
@@ -250,10 +265,7 @@ public static partial class LevelBuilder
         {
             for (int i = 0; i < panes; i++)
             {
-                if (style.Night && Hash01(seed, storey, i) < 0.5f)
-                {
-                    continue;
-                }
+                bool dark = style.Night && Hash01(seed, storey, i) < 0.5f;
                 float along = start + i * (PANE + GAP);
                 // The face towards the lot is the one nearer the origin.
                 float face = depth * 0.5f + 0.03f;
@@ -261,7 +273,7 @@ public static partial class LevelBuilder
                     ? new GroundPoint(centre.X + along, centre.Z - sign * face)
                     : new GroundPoint(centre.X - sign * face, centre.Z + along);
                 var pane = new GroundRect(c, 0f, northSouth ? PANE : 0.06f, northSouth ? 0.06f : PANE);
-                AddFootprintBox(b, pane, y, y + 1.4f, style.WindowColor);
+                AddFootprintBox(dark ? wall : b, pane, y, y + 1.4f, dark ? Style.DARK_GLASS : style.WindowColor);
             }
         }
     }

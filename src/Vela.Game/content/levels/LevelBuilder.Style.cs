@@ -29,6 +29,8 @@ public static partial class LevelBuilder
         public static readonly Color32 CONE = new(240, 104, 24, 255);
         public static readonly Color32 POLE = new(70, 74, 80, 255);
         public static readonly Color32 SOIL = new(84, 62, 44, 255);
+        public static readonly Color32 DARK_GLASS = new(38, 46, 58, 255);
+        public static readonly Color32 SILL = new(150, 150, 146, 255);
 
         public Style(bool night)
         {
@@ -36,6 +38,7 @@ public static partial class LevelBuilder
             Lit = new Material(ShaderKind.LIT, Color.white, "level lit");
             Glow = new Material(ShaderKind.EMISSIVE, Color.white, "level glow") { emission = 0.9f };
             Windows = night ? Glow : Lit;
+            Tubes = new Material(ShaderKind.EMISSIVE, Color.white, "ceiling tubes") { emission = 1.3f };
             LampHeads = night ? new Material(ShaderKind.EMISSIVE, Color.white, "street lamp") { emission = 2.4f } : Lit;
         }
 
@@ -48,9 +51,19 @@ public static partial class LevelBuilder
 
         public Material Windows { get; }
 
+        public Material Tubes { get; }
+
         public Material LampHeads { get; }
 
         public Color32 WindowColor => Night ? new Color32(236, 196, 128, 255) : new Color32(70, 92, 116, 255);
+
+        /// <summary>
+        /// A building's wall colour. By night a dark wall under the faint moon comes out as black as
+        /// the sky and its lit windows hang in the air, so walls are lifted towards a light stone.
+        /// </summary>
+        public Color32 Facade(Color32 c) => Night
+            ? new Color32((byte)(c.r + (168 - c.r) * 0.5f), (byte)(c.g + (166 - c.g) * 0.5f), (byte)(c.b + (170 - c.b) * 0.5f), 255)
+            : c;
 
         public Color32 LampColor => Night ? new Color32(255, 236, 190, 255) : new Color32(210, 214, 220, 255);
 

@@ -10,7 +10,7 @@ public static class LevelFileParser
     [
         "name", "levelScene", "showTutorial", "difficulty", "updateDistance", "availableCarColors", "hints",
         "ground", "start", "endPoints", "bays", "markings", "areas", "kerbs", "walls", "fences", "pillars",
-        "planters", "buildings", "barriers", "wheelStops", "trees", "cones", "parkedCars", "streetLights",
+        "planters", "buildings", "barriers", "wheelStops", "trees", "cones", "parkedCars", "streetLights", "targetTimes",
     ];
 
     private static readonly string[] segmentFields = ["from", "to", "thickness", "height", "color"];
@@ -123,6 +123,7 @@ public static class LevelFileParser
             UpdateDistance = root.Positive("updateDistance", 10f),
             AvailableCarColors = root.Colors("availableCarColors"),
             Hints = hints,
+            TargetTimes = root.TargetTimes("targetTimes"),
             Ground = new LevelGround(gw, gl, ground.Choice("surface", surfaces)),
             Start = new GroundPlacement(start.Point("position"), start.Number("rotation")),
             EndPoints = endPoints,
@@ -413,6 +414,26 @@ public static class LevelFileParser
             return colors;
         }
 
+        /// <summary>Seconds for one, two and three stars: three numbers above zero, each faster than the one before.</summary>
+        public LevelTargetTimes? TargetTimes(string name)
+        {
+            JsonNode? v = Get(name);
+            if (v == null)
+            {
+                return null;
+            }
+            if (v is not JsonArrayNode a || a.Items.Count != 3)
+            {
+                throw new LevelFault(v.Line, $"{Label}: {name} must be three times in seconds [one star, two stars, three stars]");
+            }
+            float one = CheckPositive(a.Items[0], name), two = CheckPositive(a.Items[1], name), three = CheckPositive(a.Items[2], name);
+            if (!(one > two && two > three))
+            {
+                throw new LevelFault(v.Line, $"{Label}: {name} must get faster star by star (got [{Format(one)}, {Format(two)}, {Format(three)}])");
+            }
+            return new LevelTargetTimes(one, two, three);
+        }
+
         public Fields Object(string name, string[] known, string label)
         {
             JsonNode v = Required(name);
@@ -476,6 +497,7 @@ public static class LevelFileParser
             {
                 "height" => LevelLimits.MAX_HEIGHT,
                 "updateDistance" => LevelLimits.MAX_UPDATE_DISTANCE,
+                "targetTimes" => LevelLimits.MAX_TARGET_SECONDS,
                 _ => LevelLimits.MAX_MEASURE,
             };
             if (f > max)

@@ -15,6 +15,9 @@ public static class LevelLimits
     public const float MAX_HEIGHT = 100f;
     /// <summary>Smaller measures: bay and end point sizes, thicknesses, line widths, tree parts, lamp range.</summary>
     public const float MAX_MEASURE = 100f;
+
+    /// <summary>Longest target time, seconds.</summary>
+    public const float MAX_TARGET_SECONDS = 600f;
     public const float MAX_ROTATION = 3600f;
     public const float MAX_UPDATE_DISTANCE = 1000f;
     public const int MAX_ITEMS = 500;

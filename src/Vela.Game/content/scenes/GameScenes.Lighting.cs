@@ -13,8 +13,9 @@ public static partial class GameScenes
         {
             sun.Transform.Rotation = Rotations.Euler(55f, -40f, 0f);
             light.color = new Color(0.55f, 0.62f, 0.85f);
-            light.intensity = 0.18f;
-            env.AmbientColor = new Color(0.07f, 0.08f, 0.12f);
+            light.intensity = 0.26f;
+            // Enough city glow to make out walls and kerbs beyond the lamps' reach.
+            env.AmbientColor = new Color(0.12f, 0.13f, 0.18f);
             env.SkyTopColor = new Color(0.01f, 0.015f, 0.04f);
             env.SkyHorizonColor = new Color(0.06f, 0.07f, 0.12f);
             env.SkyGroundColor = new Color(0.02f, 0.02f, 0.03f);

@@ -37,6 +37,7 @@ public static partial class MenuScenes
         orbit.minAngle = 6f;
         orbit.maxAngle = 70f;
         orbit.cameraSpeed = 0.35f;
+        orbit.framing = spot => GarageFraming(spots, spot);
         var parts = new GarageParts { Garage = root.AddComponent<GarageController>() };
         GarageController garage = parts.Garage;
         garage.spawnPoints = spots;
@@ -79,6 +80,21 @@ public static partial class MenuScenes
         root.AddComponent<KeyOrbit>().garage = garage;
         root.AddComponent<FocusOnStart>().target = parts.Select;
         garage.selectLevelConfig.mainPanel = browse.SceneObject;
+    }
+
+    /// <summary>
+    /// Aim height and distance for the car on a spot: the camera looks at the middle of the body and
+    /// stands far enough back that a tall car's roof stays below the title plate.
+    /// </summary>
+    private static Vector2 GarageFraming(Transform[] spots, Transform spot)
+    {
+        int i = Array.IndexOf(spots, spot);
+        if (i < 0 || i >= CarCatalogue.Sheets.Count)
+        {
+            return new Vector2(0.5f, 7.6f);
+        }
+        CarSheet s = CarCatalogue.Sheets[i];
+        return new Vector2(s.Height * 0.42f, 5.2f + s.Length * 0.42f + MathF.Max(0f, s.Height - 1.5f) * 1.6f);
     }
 
     /// <summary>The showroom hall: a floor, the back wall with light strips, and one lit platform per car. Returns the spots.</summary>
@@ -159,7 +175,9 @@ public static partial class MenuScenes
         info.figures = figures;
         info.progress = progress;
 
-        MenuKit.KeyHints(browse, "Q / E  or  LB / RB  change car     A / D  or  right stick  look around     Esc / B  menu");
+        DeviceText.On(MenuKit.KeyHints(browse, ""), d => d == HintDevice.GAMEPAD
+            ? "LB / RB  change car     Right stick  look around     B  menu"
+            : "Q / E  change car     A / D  look around     Esc  menu");
     }
 
     private static void GarageCarControls(GarageParts parts, UiRect browse)
@@ -192,8 +210,14 @@ public static partial class MenuScenes
         hint.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 160f), new Vector2(380f, 52f));
         hint.PointerTarget = false;
         MenuKit.Icon(hint, "Icon", MenuIcons.Rotate, MenuTheme.ACCENT, new Vector2(0f, 0.5f), new Vector2(18f, 0f), 30f);
-        MenuKit.Label(hint, "Label", "Drag to look around the car", MenuTheme.BODY, MenuTheme.TEXT, TextAlign.MIDDLE_LEFT,
+        Text rotate = MenuKit.Label(hint, "Label", "Drag to look around the car", MenuTheme.BODY, MenuTheme.TEXT, TextAlign.MIDDLE_LEFT,
             new Vector2(0f, 0.5f), new Vector2(60f, 0f), new Vector2(310f, 36f));
+        DeviceText.On(rotate, d => d switch
+        {
+            HintDevice.GAMEPAD => "Right stick: look around the car",
+            HintDevice.TOUCH => "Drag to look around the car",
+            _ => "Drag or A / D: look around",
+        });
         garage.rotateHelpImage = hint.SceneObject;
     }
 
@@ -248,6 +272,9 @@ public static partial class MenuScenes
         keys.columns = LEVEL_COLUMNS;
         // On the canvas, which stays active while the list is hidden: both run once the garage has made the buttons.
         canvas.SceneObject.AddComponent<LevelTileNames>().content = content.SceneObject;
+        LevelTileRecords records = canvas.SceneObject.AddComponent<LevelTileRecords>();
+        records.content = content.SceneObject;
+        records.notice = LockedNotice(panel);
         FirstLevelFinder finder = canvas.SceneObject.AddComponent<FirstLevelFinder>();
         finder.content = content.SceneObject;
         finder.found = o => parts.FirstLevel = o;
@@ -260,6 +287,49 @@ public static partial class MenuScenes
         config.scrollViewContent = content.SceneObject;
         config.availableLevelButton = LevelButtonTemplate("Level", locked: false);
         config.unavailableLevelButton = LevelButtonTemplate("Locked Level", locked: true);
+    }
+
+    /// <summary>The tile's record at its top right: three small stars over the best time.</summary>
+    private static void TileRecord(SceneObject tile)
+    {
+        var row = new SceneObject("Stars", tile.Transform);
+        row.AddComponent<UiRect>().Place(new Vector2(1f, 1f), new Vector2(-8f, -8f), new Vector2(100f, 50f));
+        Image plate = row.AddComponent<Image>();
+        plate.Color = new Color(0.02f, 0.03f, 0.06f, 0.72f);
+        plate.CornerRadius = 9f;
+        plate.PointerTarget = false;
+        for (int i = 0; i < Levels.LevelTargetTimes.MAX_STARS; i++)
+        {
+            var star = new SceneObject("Star " + (i + 1), row.Transform);
+            star.AddComponent<UiRect>().Place(new Vector2(0f, 1f), new Vector2(14f + i * 25f, -4f), new Vector2(22f, 22f));
+            RawImage icon = star.AddComponent<RawImage>();
+            icon.Texture = MenuIcons.Star;
+            icon.Color = ResultStars.OPEN;
+            icon.PointerTarget = false;
+        }
+        var best = new SceneObject("Best", tile.Transform);
+        best.AddComponent<UiRect>().Place(new Vector2(1f, 1f), new Vector2(-8f, -34f), new Vector2(100f, 22f));
+        Text time = best.AddComponent<Text>();
+        time.FontSize = 15f;
+        time.Color = MenuTheme.AMBER;
+        time.Alignment = TextAlign.MIDDLE_CENTER;
+    }
+
+    /// <summary>The card near the bottom of the level list where a locked tile says what opens it.</summary>
+    private static TimedNotice LockedNotice(UiRect panel)
+    {
+        Image card = MenuKit.Card(panel, "Locked Notice", new Vector2(0.5f, 0f), new Vector2(0f, 64f), new Vector2(640f, 60f), MenuTheme.PANEL_SOLID);
+        card.PointerTarget = false;
+        MenuKit.Icon(card, "Lock", MenuIcons.Lock, MenuTheme.AMBER, new Vector2(0f, 0.5f), new Vector2(20f, 0f), 28f);
+        Text line = MenuKit.Label(card, "Line", "", MenuTheme.BODY, MenuTheme.TEXT, TextAlign.MIDDLE_LEFT,
+            new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(560f, 44f));
+        SceneObject holder = MenuKit.Holder(card);
+        TimedNotice notice = panel.SceneObject.AddComponent<TimedNotice>();
+        notice.card = holder;
+        notice.text = line;
+        notice.seconds = 4f;
+        holder.SetActive(false);
+        return notice;
     }
 
     /// <summary>A level button: its picture, then the number on a badge (the first child with a text), the name and, when locked, a lock.</summary>
@@ -307,8 +377,13 @@ public static partial class MenuScenes
         label.Color = locked ? MenuTheme.TEXT_FAINT : MenuTheme.TEXT;
         label.Alignment = TextAlign.MIDDLE_LEFT;
 
-        if (locked)
+        if (!locked)
         {
+            TileRecord(t);
+        }
+        else
+        {
+            t.AddComponent<LockedLevelTile>();
             var lockIcon = new SceneObject("Lock", t.Transform);
             lockIcon.AddComponent<UiRect>().Place(new Vector2(0.5f), new Vector2(0f, 14f), new Vector2(44f, 44f));
             RawImage icon = lockIcon.AddComponent<RawImage>();

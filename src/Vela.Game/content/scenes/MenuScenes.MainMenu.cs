@@ -44,8 +44,8 @@ public static partial class MenuScenes
         Canvas canvas = UiFactory.Canvas("Curtain", DIALOG_LAYER + 10);
         canvas.KeyboardNavigation = false;
         MenuKit.Scrim(canvas, "Black", Color.black);
-        MenuKit.Label(canvas, "Title", "VELA PARKING", 40f, MenuTheme.TEXT, TextAlign.MIDDLE_LEFT,
-            new Vector2(0f, 1f), BRAND_CORNER + new Vector2(80f, -2f), new Vector2(520f, 44f));
+        // The brand exactly as the menu draws it, so nothing jumps when the menu replaces the curtain.
+        Brand(canvas, BRAND_CORNER);
         return canvas.SceneObject;
     }
 
@@ -76,6 +76,7 @@ public static partial class MenuScenes
         menu.menuGraphic = parts.MenuGraphic;
         menu.defaultCar = DefaultCar();
         menu.SetStoreLinks(StoreLinks.Default);
+        menu.linkNotice = LinkNoticeCard(parts);
         menu.SetOptionsBuilder(m => BuildOptions(m, parts.Options));
         menu.tutorials = Tutorials(parts);
 
@@ -119,12 +120,34 @@ public static partial class MenuScenes
         canvas.SceneObject.AddComponent<ModalFocus>().first = ok;
     }
 
+    /// <summary>A card at the bottom of the menu that says so, with the link, when a store link cannot be opened.</summary>
+    private static LinkNotice LinkNoticeCard(MainMenuParts parts)
+    {
+        // Right of the car card, over the key hints.
+        Image card = MenuKit.Card(parts.Canvas, "Link Notice", new Vector2(1f, 0f), new Vector2(-24f, 64f), new Vector2(760f, 84f), MenuTheme.PANEL_SOLID);
+        card.PointerTarget = false;
+        Text line = MenuKit.Label(card, "Line", "", MenuTheme.SMALL, MenuTheme.TEXT, TextAlign.MIDDLE_CENTER,
+            new Vector2(0.5f), Vector2.Zero, new Vector2(720f, 76f));
+        line.Wrap = true;
+        SceneObject holder = MenuKit.Holder(card);
+        holder.SetActive(false);
+        LinkNotice links = parts.Menu.SceneObject.AddComponent<LinkNotice>();
+        links.notice = parts.Menu.SceneObject.AddComponent<TimedNotice>();
+        links.notice.card = holder;
+        links.notice.text = line;
+        links.notice.seconds = 10f;
+        return links;
+    }
+
     /// <summary>The first car of the catalogue, shown and stored when the profile names no loadable car.</summary>
     private static SceneObject? DefaultCar()
     {
         string[] cars = ResourceStore.List(VelaResources.Cars.FOLDER);
         return cars.Length == 0 ? null : ResourceStore.Load<SceneObject>(cars[0]);
     }
+
+    /// <summary>Seconds of each half of the dip to black between two background flights.</summary>
+    public const float SCENERY_DIP_SECONDS = 0.4f;
 
     /// <summary>The camera flights and the black picture that hides each change of flight, under the menu's canvas.</summary>
     private static void BackgroundShow(MovingCameraController[] flights)
@@ -136,6 +159,9 @@ public static partial class MenuScenes
         fade.PointerTarget = false;
         var show = Obj("Background Show");
         MainMenuCameraController controller = show.AddComponent<MainMenuCameraController>();
+        // A quick dip that is black only at the cut itself, instead of seconds of black screen.
+        controller.animationConfig.fadeAnimationDurationSeconds = SCENERY_DIP_SECONDS;
+        controller.animationConfig.startFadeOnPathDistance = SCENERY_DIP_SECONDS * FLIGHT_SPEED;
         controller.fadeSprite = fade;
         controller.movingCameras = flights;
     }
@@ -173,7 +199,7 @@ public static partial class MenuScenes
         parts.Options.OnClick.AddListener(menu.OnOptionsButtonPressed);
         parts.OptionsIcon = parts.Options.SceneObject.Transform.Find("Icon")!.SceneObject.GetComponent<RawImage>()!;
 
-        MenuKit.KeyHints(screen, "Arrows / D-pad  move     Enter / A  choose     Esc / B  back");
+        DeviceText.On(MenuKit.KeyHints(screen, DeviceWords.MenuKeys(LastDevice.Hint)), DeviceWords.MenuKeys);
     }
 
     /// <summary>The parking sign, the game's name and the tagline, from a top-left corner.</summary>

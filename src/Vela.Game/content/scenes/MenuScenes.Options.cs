@@ -23,7 +23,7 @@ public static partial class MenuScenes
         Image scrim = MenuKit.Scrim(canvas, "Scrim", new Color(0.02f, 0.03f, 0.06f, 0.6f));
         scrim.Enabled = false;
         UiRect panel = UiFactory.Rect(canvas, "Options Panel").Stretch();
-        Image card = MenuKit.Card(panel, "Card", new Vector2(0.5f), Vector2.Zero, new Vector2(980f, 620f), MenuTheme.PANEL_SOLID);
+        Image card = MenuKit.Card(panel, "Card", new Vector2(0.5f), Vector2.Zero, new Vector2(980f, 680f), MenuTheme.PANEL_SOLID);
 
         void Close()
         {
@@ -101,15 +101,16 @@ public static partial class MenuScenes
         RadioGroup radio = group.SceneObject.AddComponent<RadioGroup>();
         radio.defaultColor = new Color(0.2f, 0.24f, 0.33f, 1f);
         radio.selectedColor = MenuTheme.ACCENT;
-        (string Name, Texture Icon)[] items = [("Arrows", MenuIcons.Arrows), ("Steering wheel", MenuIcons.Wheel), ("Tilt", MenuIcons.Tilt)];
+        (string Name, Texture Icon)[] items = [("Arrows", MenuIcons.Arrows), ("Steering wheel", MenuIcons.Wheel), ControlTypeCaption.TiltItem];
         for (int k = 0; k < items.Length; k++)
         {
-            Image tile = UiFactory.Panel(group, items[k].Name, radio.defaultColor, 14f);
+            // Named for the type, whatever its label says on this machine.
+            Image tile = UiFactory.Panel(group, k == 2 ? "Tilt" : items[k].Name, radio.defaultColor, 14f);
             tile.Rect.Place(new Vector2(0f, 1f), new Vector2(k * 176f, 0f), new Vector2(168f, 128f));
             Button b = tile.SceneObject.AddComponent<Button>();
             b.Colors = MenuKit.Tints(ButtonStyle.PRIMARY);
             MenuKit.Icon(tile, "Icon", items[k].Icon, Color.white, new Vector2(0.5f, 1f), new Vector2(0f, -16f), 56f);
-            MenuKit.Label(tile, "Label", items[k].Name, MenuTheme.BODY, Color.white, TextAlign.MIDDLE_CENTER,
+            MenuKit.Label(tile, "Label", items[k].Name, items[k].Name.Length > 14 ? MenuTheme.SMALL : MenuTheme.BODY, Color.white, TextAlign.MIDDLE_CENTER,
                 new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(160f, 30f));
             int item = k;
             b.OnClick.AddListener(() => menu.OnControlTypeChanged(item));
@@ -186,6 +187,10 @@ public static partial class MenuScenes
 
         RowLabel(page, "Frame Time", "Show frame time", 4);
         ThemedToggle(page, "Frame Time", 4, GameSettings.ShowFrameTime, v => GameSettings.ShowFrameTime = v);
+
+        RowLabel(page, "Speed Unit", "Speed in", 5, "The speedometer and every speed shown");
+        Dropdown unit = ThemedDropdown(page, "Speed Unit", 5, [SpeedUnits.Name(SpeedUnit.KMH), SpeedUnits.Name(SpeedUnit.MPH)], (int)SpeedUnits.Current);
+        unit.OnValueChanged.AddListener(v => SpeedUnits.Current = (SpeedUnit)v);
     }
 
     private static void SoundPage(UiRect page)
@@ -205,99 +210,7 @@ public static partial class MenuScenes
         }
     }
 
-    private sealed record BindingRow(string Id, string Label, Func<KeyBindings, Key[]> Get, Action<KeyBindings, Key[]> Set);
-
-    private static readonly BindingRow[] BindingRows =
-    [
-        new("Accelerate", "Accelerate", b => b.accelerator, (b, k) => b.accelerator = k),
-        new("Brake", "Brake / reverse", b => b.brake, (b, k) => b.brake = k),
-        new("Handbrake", "Handbrake", b => b.handbrake, (b, k) => b.handbrake = k),
-        new("Left", "Steer left", b => b.left, (b, k) => b.left = k),
-        new("Right", "Steer right", b => b.right, (b, k) => b.right = k),
-        new("Precision", "Slow, precise", b => b.precision, (b, k) => b.precision = k),
-    ];
-
-    private static void KeysPage(UiRect page, KeyCapture capture)
-    {
-        // Six rows, the gamepad row and its note fill the page's 342 px.
-        const float rowH = 40f, gap = 4f;
-        var refreshers = new List<Action>();
-        for (int r = 0; r < BindingRows.Length; r++)
-        {
-            BindingRow row = BindingRows[r];
-            float y = -r * (rowH + gap);
-            MenuKit.Label(page, row.Id + " Label", row.Label, MenuTheme.BODY, MenuTheme.TEXT, TextAlign.MIDDLE_LEFT,
-                new Vector2(0f, 1f), new Vector2(0f, y), new Vector2(LABEL_WIDTH, rowH));
-            for (int slot = 0; slot < 2; slot++)
-            {
-                int s = slot;
-                Button b = MenuKit.Button(page, row.Id + " " + (slot + 1), "", null, ButtonStyle.RAISED,
-                    new Vector2(1f, 1f), new Vector2(slot == 0 ? -270f : 0f, y), new Vector2(250f, rowH), null, MenuTheme.BODY);
-                Text label = MenuKit.Label(b, "Label", "", MenuTheme.BODY, MenuTheme.TEXT, TextAlign.MIDDLE_CENTER);
-                void Refresh()
-                {
-                    Key[] keys = row.Get(KeyBindings.Current);
-                    label.Value = s < keys.Length ? KeyCapture.KeyName(keys[s]) : "—";
-                    label.Color = s < keys.Length ? MenuTheme.TEXT : MenuTheme.TEXT_FAINT;
-                }
-                refreshers.Add(Refresh);
-                Refresh();
-                b.OnClick.AddListener(() =>
-                {
-                    label.Value = "Press a key…";
-                    label.Color = MenuTheme.AMBER;
-                    capture.CaptureKey(k =>
-                    {
-                        Rebind(row, s, k);
-                        refreshers.ForEach(f => f());
-                        MenuKeys.FocusIfKeyboard(b);
-                    }, Refresh);
-                });
-            }
-        }
-        float padY = -BindingRows.Length * (rowH + gap) - 8f;
-        MenuKit.Label(page, "Pad Label", "Gamepad handbrake", MenuTheme.BODY, MenuTheme.TEXT, TextAlign.MIDDLE_LEFT,
-            new Vector2(0f, 1f), new Vector2(0f, padY), new Vector2(LABEL_WIDTH, rowH));
-        MenuKit.Label(page, "Pad Note", "Triggers drive and brake, the left stick steers", MenuTheme.SMALL, MenuTheme.TEXT_FAINT, TextAlign.MIDDLE_LEFT,
-            new Vector2(0f, 1f), new Vector2(0f, padY - 34f), new Vector2(LABEL_WIDTH + 120f, 24f));
-        Button pad = MenuKit.Button(page, "Pad Handbrake", "", null, ButtonStyle.RAISED, new Vector2(1f, 1f), new Vector2(-270f, padY), new Vector2(250f, rowH), null);
-        Text padLabel = MenuKit.Label(pad, "Label", "", MenuTheme.BODY, MenuTheme.TEXT, TextAlign.MIDDLE_CENTER);
-        void RefreshPad()
-        {
-            padLabel.Value = KeyCapture.PadName(GameSettings.PadHandbrake);
-            padLabel.Color = MenuTheme.TEXT;
-        }
-        RefreshPad();
-        refreshers.Add(RefreshPad);
-        pad.OnClick.AddListener(() =>
-        {
-            padLabel.Value = "Press a button…";
-            padLabel.Color = MenuTheme.AMBER;
-            capture.CapturePad(button =>
-            {
-                GameSettings.PadHandbrake = button;
-                RefreshPad();
-            }, RefreshPad);
-        });
-        MenuKit.Button(page, "Reset Keys", "Reset to defaults", null, ButtonStyle.GHOST, new Vector2(1f, 1f), new Vector2(0f, padY), new Vector2(250f, rowH), () =>
-        {
-            capture.Cancel();
-            GameSettings.ResetBindings();
-            refreshers.ForEach(f => f());
-        });
-    }
-
-    private static void Rebind(BindingRow row, int slot, Key key)
-    {
-        KeyBindings b = KeyBindings.Current;
-        List<Key>[] lists = BindingRows.Select(r => r.Get(b).ToList()).ToArray();
-        KeyCapture.Rebind(lists, Array.IndexOf(BindingRows, row), slot, key);
-        for (int i = 0; i < BindingRows.Length; i++)
-        {
-            BindingRows[i].Set(b, lists[i].ToArray());
-        }
-        KeyBindings.Use(b);
-    }
+    private static void KeysPage(UiRect page, KeyCapture capture) => BindingsPage.Build(page, capture);
 
     private static void Footer(Image card, Action close)
     {
@@ -305,9 +218,12 @@ public static partial class MenuScenes
         Button ads = MenuKit.Button(card, "Remove Ads", "Remove ads", MenuIcons.Close, ButtonStyle.RAISED,
             new Vector2(0f, 0f), new Vector2(32f, 24f), new Vector2(230f, 52f), null);
         Text adsLabel = ads.SceneObject.Transform.Find("Label")!.SceneObject.GetComponent<Text>()!;
+        Text adsWhat = MenuKit.Label(card, "Remove Ads Note", RemoveAdsNote(AdsManager.Instance), 14f, MenuTheme.TEXT_FAINT, TextAlign.MIDDLE_LEFT,
+            Vector2.Zero, new Vector2(36f, 3f), new Vector2(440f, 20f));
         void ShowAdsState()
         {
             AdsManager? m = AdsManager.Instance;
+            adsWhat.Value = RemoveAdsNote(m);
             if (m == null || !m.adsEnabled)
             {
                 adsLabel.Value = m == null ? "No adverts here" : "Ads removed";
@@ -324,6 +240,12 @@ public static partial class MenuScenes
             new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(380f, 26f));
         MenuKit.Button(card, "Done", "DONE", MenuIcons.Check, ButtonStyle.PRIMARY, new Vector2(1f, 0f), new Vector2(-32f, 24f), new Vector2(200f, 52f), close);
     }
+
+    /// <summary>What the "Remove ads" button does, or has done.</summary>
+    internal static string RemoveAdsNote(AdsManager? m) =>
+        m == null ? string.Empty
+        : m.adsEnabled ? "Stops the adverts between levels for this profile; videos you choose to watch stay"
+        : "No adverts between levels on this profile";
 
     private static Dropdown ThemedDropdown(UiRect page, string name, int row, IEnumerable<string> options, int value)
     {

@@ -4,15 +4,26 @@ namespace Vela;
 
 public static partial class MenuScenes
 {
-    private sealed record TutorialStep(string Title, string Body, Vector2 Anchor, Vector2 Offset);
+    private sealed record TutorialStep(string Title, Func<HintDevice, string> Body, Vector2 Anchor, Vector2 Offset);
 
+    // Touch words only for a player on touch controls; keys and gamepad players read their own.
     private static readonly TutorialStep[] Steps =
     [
-        new("Start here", "PLAY opens the garage: choose your car there, then pick a level to park in.",
-            new Vector2(0f, 0.5f), new Vector2(410f, -150f)),
-        new("Make it yours", "Options: arrows, steering wheel or tilt, left or right hand, graphics, sound and keys.",
-            new Vector2(1f, 1f), new Vector2(-32f, -118f)),
-        new("Side menu", "Swipe right to tuck it away and left to bring it back, or use Hide. More games, rating and Exit live here.",
+        new("Start here", d => d switch
+        {
+            HintDevice.TOUCH => "PLAY opens the garage: choose your car there, then pick a level to park in.",
+            HintDevice.GAMEPAD => "PLAY opens the garage: choose a car there, then a level to park in. A goes on.",
+            _ => "PLAY opens the garage: choose a car there, then a level to park in. Enter goes on.",
+        }, new Vector2(0f, 0.5f), new Vector2(410f, -150f)),
+        new("Make it yours", d => d switch
+        {
+            HintDevice.TOUCH => "Options: arrows, steering wheel or tilt, left or right hand, graphics, sound and keys.",
+            HintDevice.GAMEPAD => "Options: your gamepad buttons and keys, on-screen controls, graphics and sound.",
+            _ => "Options: your keys and gamepad buttons, on-screen controls, graphics and sound.",
+        }, new Vector2(1f, 1f), new Vector2(-32f, -118f)),
+        new("Side menu", d => d == HintDevice.TOUCH
+            ? "Swipe right to tuck it away and left to bring it back, or use Hide. More games, rating and Exit live here."
+            : "Hide tucks it away and brings it back. More games, rating and Exit live here.",
             new Vector2(1f, 0f), new Vector2(-290f, 120f)),
     ];
 
@@ -71,6 +82,7 @@ public static partial class MenuScenes
             });
             var focuser = panel.AddComponent<FocusOnStart>();
             focuser.target = next;
+            panel.AddComponent<DefaultButton>().button = next;
         }
         return steps;
     }
@@ -88,9 +100,10 @@ public static partial class MenuScenes
             new Vector2(0f, 1f), new Vector2(40f, -20f), new Vector2(300f, 38f));
         MenuKit.Label(card, "Count", (i + 1).ToString(CultureInfo.InvariantCulture) + " / " + Steps.Length.ToString(CultureInfo.InvariantCulture),
             MenuTheme.SMALL, MenuTheme.TEXT_FAINT, TextAlign.MIDDLE_RIGHT, new Vector2(1f, 1f), new Vector2(-22f, -26f), new Vector2(80f, 26f));
-        Text body = MenuKit.Label(card, "Body", step.Body, MenuTheme.BODY, MenuTheme.TEXT_MUTED, TextAlign.UPPER_LEFT,
+        Text body = MenuKit.Label(card, "Body", step.Body(LastDevice.Hint), MenuTheme.BODY, MenuTheme.TEXT_MUTED, TextAlign.UPPER_LEFT,
             new Vector2(0f, 1f), new Vector2(24f, -66f), new Vector2(392f, 70f));
         body.Wrap = true;
+        DeviceText.On(body, step.Body);
         bool last = i == Steps.Length - 1;
         Button next = MenuKit.Button(card, "Next", last ? "GOT IT" : "NEXT", last ? MenuIcons.Check : MenuIcons.ChevronRight, ButtonStyle.PRIMARY,
             new Vector2(1f, 0f), new Vector2(-20f, 18f), new Vector2(160f, 48f), null);

@@ -45,6 +45,13 @@ public sealed class KeyBindings
     /// <summary>Gamepad: the right trigger is the accelerator, the left the brake, this button the handbrake, the left stick steers.</summary>
     public GamepadButton padHandbrake = GamepadButton.X;
 
+    // Buttons beside the triggers and the stick, for pads without analogue triggers or players who prefer them; none by default.
+    public GamepadButton padAccelerator = GamepadButton.NONE;
+    public GamepadButton padBrake = GamepadButton.NONE;
+    public GamepadButton padLeft = GamepadButton.NONE;
+    public GamepadButton padRight = GamepadButton.NONE;
+    public GamepadButton padPrecision = GamepadButton.NONE;
+
     /// <summary>The triggers' dead zone: below it a trigger presses nothing, above it its pedal follows it from 0 to 1.</summary>
     public float triggerThreshold = 0.3f;
 
@@ -81,6 +88,12 @@ public sealed class KeyBindings
         b.left = ReadKeys(store, LEFT_TAG, b.left);
         b.right = ReadKeys(store, RIGHT_TAG, b.right);
         b.precision = ReadKeys(store, PRECISION_TAG, b.precision);
+        b.padAccelerator = ReadPad(store, ProfileKeys.BIND_PAD_ACCELERATOR, b.padAccelerator);
+        b.padBrake = ReadPad(store, ProfileKeys.BIND_PAD_BRAKE, b.padBrake);
+        b.padLeft = ReadPad(store, ProfileKeys.BIND_PAD_LEFT, b.padLeft);
+        b.padRight = ReadPad(store, ProfileKeys.BIND_PAD_RIGHT, b.padRight);
+        b.padPrecision = ReadPad(store, ProfileKeys.BIND_PAD_PRECISION, b.padPrecision);
+        b.padHandbrake = ReadPad(store, ProfileKeys.PAD_HANDBRAKE, b.padHandbrake);
         string? rate = store.Read(TILT_RATE_TAG);
         if (rate != null)
         {
@@ -105,6 +118,12 @@ public sealed class KeyBindings
         store.Write(RIGHT_TAG, Join(right));
         store.Write(PRECISION_TAG, Join(precision));
         store.Write(TILT_RATE_TAG, tiltRate.ToString(CultureInfo.InvariantCulture));
+        store.Write(ProfileKeys.BIND_PAD_ACCELERATOR, padAccelerator.ToString());
+        store.Write(ProfileKeys.BIND_PAD_BRAKE, padBrake.ToString());
+        store.Write(ProfileKeys.BIND_PAD_LEFT, padLeft.ToString());
+        store.Write(ProfileKeys.BIND_PAD_RIGHT, padRight.ToString());
+        store.Write(ProfileKeys.BIND_PAD_PRECISION, padPrecision.ToString());
+        store.Write(ProfileKeys.PAD_HANDBRAKE, padHandbrake.ToString());
     }
 
     /// <summary>Sets the engine's emulated tilt (devices without a tilt sensor) to these keys and rate; no keys while a driver input reads them.</summary>
@@ -135,13 +154,20 @@ public sealed class KeyBindings
     /// <summary>The stored form of a binding: key names, comma-separated.</summary>
     internal static string Join(Key[] keys) => string.Join(",", keys.Select(k => k.ToString()));
 
-    /// <summary>Reads a binding; a stored name that is no key is skipped with a log line, and nothing usable gives the default.</summary>
+    /// <summary>
+    /// Reads a binding; a stored name that is no key is skipped with a log line, and nothing usable
+    /// gives the default. An empty value is an action the player left without a key.
+    /// </summary>
     internal static Key[] ReadKeys(IBindingStore store, string tag, Key[] fallback)
     {
         string? text = store.Read(tag);
         if (text == null)
         {
             return fallback;
+        }
+        if (text.Length == 0)
+        {
+            return [];
         }
         var keys = new List<Key>();
         foreach (string part in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
@@ -161,5 +187,25 @@ public sealed class KeyBindings
             return fallback;
         }
         return keys.ToArray();
+    }
+
+    /// <summary>Reads a gamepad button; "NONE" is an action without a button, anything not bindable gives the default with a log line.</summary>
+    internal static GamepadButton ReadPad(IBindingStore store, string tag, GamepadButton fallback)
+    {
+        string? text = store.Read(tag);
+        if (text == null)
+        {
+            return fallback;
+        }
+        if (text == nameof(GamepadButton.NONE))
+        {
+            return GamepadButton.NONE;
+        }
+        if (char.IsLetter(text[0]) && Enum.TryParse(text, ignoreCase: false, out GamepadButton b) && GameSettings.PadButtons.Contains(b))
+        {
+            return b;
+        }
+        Log.Warning($"Key bindings: '{text}' under '{tag}' is no gamepad button to bind, using {fallback}");
+        return fallback;
     }
 }

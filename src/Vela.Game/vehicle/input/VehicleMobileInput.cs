@@ -155,8 +155,8 @@ public class VehicleMobileInput : Behaviour
         bool pad = Gamepads.IsConnected(0);
         GamepadState state = Gamepads.State(0);
         float dt = Clock.DeltaTime;
-        bool throttleKey = Keys.AnyHeld(b.accelerator);
-        bool brakeKey = Keys.AnyHeld(b.brake);
+        bool throttleKey = Keys.AnyHeld(b.accelerator) || (pad && state.IsHeld(b.padAccelerator));
+        bool brakeKey = Keys.AnyHeld(b.brake) || (pad && state.IsHeld(b.padBrake));
         // The foot that goes to the brake has left the accelerator: that pedal is up at once.
         keyThrottle = brakeKey && !throttleKey ? 0f : Ramp(keyThrottle, throttleKey, throttleRiseSeconds, dt);
         float speed = target.IsAlive() ? MathF.Abs(target!.ForwardSpeed) : 0f;
@@ -168,10 +168,12 @@ public class VehicleMobileInput : Behaviour
         DeviceBrake = MathF.Max(keyBrake, padBrake);
         ThrottleHeld = throttleKey || padThrottle > 0f;
         BrakeHeld = brakeKey || padBrake > 0f;
-        Precise = Keys.AnyHeld(b.precision);
+        Precise = Keys.AnyHeld(b.precision) || (pad && state.IsHeld(b.padPrecision));
         DeviceHandbrake = Keys.AnyHeld(b.handbrake) || (pad && state.IsHeld(b.padHandbrake)) ? 1f : 0f;
 
-        float aim = (Keys.AnyHeld(b.right) ? 1f : 0f) - (Keys.AnyHeld(b.left) ? 1f : 0f);
+        bool right = Keys.AnyHeld(b.right) || (pad && state.IsHeld(b.padRight));
+        bool left = Keys.AnyHeld(b.left) || (pad && state.IsHeld(b.padLeft));
+        float aim = (right ? 1f : 0f) - (left ? 1f : 0f);
         if (aim == 0f && pad && MathF.Abs(state.LeftStick.X) > b.stickDeadZone)
         {
             // The stick is analogue already: it steers as held, and the keys ease on from there.

@@ -11,6 +11,9 @@ public sealed class LevelFile
     public float UpdateDistance { get; init; } = 10f;
     public IReadOnlyList<Color> AvailableCarColors { get; init; } = [];
     public LevelHints Hints { get; init; } = new(null, null);
+
+    /// <summary>The times that earn stars; none in a file without them (any park then earns one star).</summary>
+    public LevelTargetTimes? TargetTimes { get; init; }
     public required LevelGround Ground { get; init; }
     public required GroundPlacement Start { get; init; }
     public required IReadOnlyList<LevelEndPoint> EndPoints { get; init; }
