@@ -5,6 +5,7 @@ using Vela.Net.Server;
 namespace Vela.Net.Tests.Cluster;
 
 /// <summary>A server of the cluster dies mid-race; a server loses its directory.</summary>
+[Collection(ClusterCollection.NAME)]
 public sealed class ClusterFaultTests(ClusterFixture cluster) : IClassFixture<ClusterFixture>
 {
     private const int LOBBY_VIEW = 1;

@@ -30,6 +30,9 @@ public sealed class ClusterFixture : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
+        // The silos answer on pool threads; tests elsewhere in the run spin theirs, so keep some in hand.
+        ThreadPool.GetMinThreads(out int workers, out int io);
+        ThreadPool.SetMinThreads(Math.Max(workers, 32), io);
         Primary = new IPEndPoint(IPAddress.Loopback, FreeTcpPort());
         keeper = await DirectoryCluster.StartAsync(Settings(Primary.Port), "127.0.0.1", 1, Line("keeper"));
         for (int i = 0; i < SERVERS; i++)
@@ -106,6 +109,13 @@ public sealed class ClusterFixture : IAsyncLifetime
         probe.Stop();
         return port;
     }
+}
+
+/// <summary>The cluster tests run one class at a time and alone: each holds several silos of its own.</summary>
+[CollectionDefinition(NAME, DisableParallelization = true)]
+public sealed class ClusterCollection
+{
+    public const string NAME = "cluster";
 }
 
 public sealed class ClusterMember(string name, RoomServer server, DirectoryCluster silo) : IAsyncDisposable

@@ -3,6 +3,7 @@ using Vela.Net.Protocol;
 namespace Vela.Net.Tests.Cluster;
 
 /// <summary>Three room servers behind one lobby: rooms are found, joined and placed across them.</summary>
+[Collection(ClusterCollection.NAME)]
 public sealed class ClusterLobbyTests(ClusterFixture cluster) : IClassFixture<ClusterFixture>
 {
     [Fact]
