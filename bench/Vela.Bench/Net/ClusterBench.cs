@@ -14,7 +14,9 @@ namespace Vela.Bench.Net;
 /// cluster (development membership on loopback), with rooms created and joined through the
 /// directory. Each load is measured against the bare relay at the same load, in the same run; a
 /// load is held while the relay p99 stays within 1.2x the bare relay's. Joiners connect to a server
-/// other than their room's, so every join by name in the cluster crosses servers by a redirect.
+/// other than their room's, so every join by name in the cluster crosses servers by a redirect;
+/// the joins are timed at the first cluster load (at the top loads the single client process is
+/// the limit of what a join takes).
 /// Options: --seconds S measured per load (default 5), --one "N,N,..." and --three "N,N,..." the loads tried.
 /// </summary>
 public sealed partial class ClusterBench : IBenchScenario
@@ -38,12 +40,16 @@ public sealed partial class ClusterBench : IBenchScenario
 
         int one = Capacity("one server", 1, oneLoads, seconds, threads, out _);
         int three = Capacity("three servers", 3, threeLoads, seconds, threads, out var joins);
+        if (one == oneLoads[^1] || three == threeLoads[^1])
+        {
+            Console.WriteLine($"cluster capacity note: held every load tried ({(one == oneLoads[^1] ? "one server" : "")}{(one == oneLoads[^1] && three == threeLoads[^1] ? ", " : "")}{(three == threeLoads[^1] ? "three servers" : "")}); the ratio is a bound of the loads, try larger ones with --one and --three");
+        }
 
         Console.WriteLine("cluster servers: 3");
         Console.WriteLine($"cluster clients: {three}");
         Console.WriteLine($"cluster one-server clients: {one}");
         Console.WriteLine($"cluster capacity ratio: {F(one == 0 ? double.NaN : three / (double)one)}");
-        Console.WriteLine($"directory joins measured: {joins.Count}");
+        Console.WriteLine($"directory joins measured: {joins.Count} at {threeLoads[0]} clients");
         Console.WriteLine($"directory join ms p50: {F(Percentile(joins, 50))}");
         Console.WriteLine($"directory join ms p99: {F(Percentile(joins, 99))}");
     }
@@ -60,8 +66,9 @@ public sealed partial class ClusterBench : IBenchScenario
             double ratio = ours.P99 / raw.P99;
             bool holds = ours.Racing == load && ratio <= BOUND;
             Console.WriteLine($"  {what}, {load} clients: racing {ours.Racing}, p99 {F(ours.P99)} ms, bare relay p99 {F(raw.P99)} ms, ratio {F(ratio)}{(holds ? "" : " (over the bound)")}");
-            if (servers > 1 && joinTimes.Count > joins.Count)
+            if (servers > 1 && joins.Count == 0)
             {
+                // Joins timed at the first cluster load: at the top loads the one client process is the limit.
                 joins = joinTimes;
             }
             if (!holds)
