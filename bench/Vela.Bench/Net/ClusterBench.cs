@@ -17,6 +17,7 @@ namespace Vela.Bench.Net;
 /// other than their room's, so every join by name in the cluster crosses servers by a redirect;
 /// the joins are timed at the first cluster load (at the top loads the single client process is
 /// the limit of what a join takes).
+/// The bare relay runs in a process of its own, as the room servers do.
 /// Options: --seconds S measured per load (default 5), --one "N,N,..." and --three "N,N,..." the loads tried.
 /// </summary>
 public sealed partial class ClusterBench : IBenchScenario
@@ -28,6 +29,11 @@ public sealed partial class ClusterBench : IBenchScenario
 
     public void Run(string[] args)
     {
+        if (args.Contains("--relay-host"))
+        {
+            HostBareRelay();
+            return;
+        }
         if (!System.Runtime.GCSettings.IsServerGC)
         {
             NetRelayBench.RunUnderServerCollector(Name, args);
@@ -62,7 +68,9 @@ public sealed partial class ClusterBench : IBenchScenario
         foreach (int load in loads)
         {
             var ours = RunServers(servers, load, seconds, threads, out var joinTimes);
-            var raw = NetRelayBench.RunRawRelay(load, seconds, threads);
+            // The bare relay runs in a process of its own too, so both sides share the client process alike.
+            using var host = ServerProcess.Start(typeof(ClusterBench).Assembly.Location, ["cluster", "--relay-host"], "listening on");
+            var raw = NetRelayBench.RunRawRelay(load, seconds, threads, host.Port);
             double ratio = ours.P99 / raw.P99;
             bool holds = ours.Racing == load && ratio <= BOUND;
             Console.WriteLine($"  {what}, {load} clients: racing {ours.Racing}, p99 {F(ours.P99)} ms, bare relay p99 {F(raw.P99)} ms, ratio {F(ratio)}{(holds ? "" : " (over the bound)")}");
@@ -98,7 +106,7 @@ public sealed partial class ClusterBench : IBenchScenario
                     args.AddRange(["--cluster", "dev", "--cluster-id", cluster, "--silo-port", (s == 0 ? primary : FreeTcpPort()).ToString(CultureInfo.InvariantCulture),
                         "--gateway-port", "0", "--primary-silo", "127.0.0.1:" + primary.ToString(CultureInfo.InvariantCulture)]);
                 }
-                processes.Add(ServerProcess.Start(args, servers > 1 ? "joined the room directory" : "listening on"));
+                processes.Add(ServerProcess.Start(Path.Combine(AppContext.BaseDirectory, "Vela.Net.Server.dll"), args, servers > 1 ? "joined the room directory" : "listening on"));
             }
             if (servers > 1)
             {
@@ -228,6 +236,18 @@ public sealed partial class ClusterBench : IBenchScenario
         }
     }
 
+    /// <summary>The bare relay as a process of its own, until the bench ends it.</summary>
+    private static void HostBareRelay()
+    {
+        using var relay = new NetRelayBench.RawRelay();
+        Console.WriteLine($"listening on 127.0.0.1:{relay.Port}");
+        while (true)
+        {
+            relay.Pump();
+            Thread.Sleep(1);
+        }
+    }
+
     private static int[] Loads(string[] args, string name, int[] fallback)
     {
         int i = Array.IndexOf(args, name);
@@ -273,9 +293,8 @@ public sealed partial class ClusterBench : IBenchScenario
             }
         }
 
-        public static ServerProcess Start(IEnumerable<string> args, string readyText)
+        public static ServerProcess Start(string dll, IEnumerable<string> args, string readyText)
         {
-            string dll = Path.Combine(AppContext.BaseDirectory, "Vela.Net.Server.dll");
             var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             start.ArgumentList.Add(dll);
             foreach (string a in args)

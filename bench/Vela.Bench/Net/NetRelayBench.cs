@@ -155,11 +155,13 @@ public sealed class NetRelayBench : IBenchScenario
         return new Result(received / elapsed, Percentile(all, 50), Percentile(all, 99), cpu / elapsed * 100, racing, pump, loop.AllocatedBytes / (double)Math.Max(1, received));
     }
 
-    internal static Result RunRawRelay(int clients, int seconds, int harnessThreads)
+    /// <summary>The bare relay's run; with <paramref name="relayPort"/> against a relay in another process (no CPU or allocation figures then).</summary>
+    internal static Result RunRawRelay(int clients, int seconds, int harnessThreads, int? relayPort = null)
     {
-        using var relay = new RawRelay();
-        using var loop = new MeasuredLoop("raw relay", relay.Pump);
-        var bots = Enumerable.Range(0, clients).Select(i => new RawBot(i / 2, relay.Port, seed: i)).ToList();
+        using var relay = relayPort == null ? new RawRelay() : null;
+        using var loop = new MeasuredLoop("raw relay", relay != null ? relay.Pump : () => { });
+        int port = relayPort ?? relay!.Port;
+        var bots = Enumerable.Range(0, clients).Select(i => new RawBot(i / 2, port, seed: i)).ToList();
         var latencies = new List<double>[harnessThreads];
         bool recording = false;
         for (int t = 0; t < harnessThreads; t++)
@@ -263,7 +265,7 @@ public sealed class NetRelayBench : IBenchScenario
     }
 
     /// <summary>The baseline: forwards every datagram to the other peer of its pair, unchecked, with the same delivery.</summary>
-    private sealed class RawRelay : IDisposable
+    internal sealed class RawRelay : IDisposable
     {
         private readonly LiteNetManager manager;
         private readonly Dictionary<int, LiteNetPeer> waiting = [];
