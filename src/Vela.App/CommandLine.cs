@@ -23,6 +23,9 @@ internal sealed class AppOptions
     public int? LocalServerPort { get; set; }
     public string? GameVersion { get; set; }
     public int? IdleSeconds { get; set; }
+    public bool ExitWhenMenuReady { get; set; }
+    public bool Version { get; set; }
+    public string? IconDirectory { get; set; }
 }
 
 internal static class CommandLine
@@ -45,6 +48,10 @@ internal static class CommandLine
                                 (the online mode starts it by itself); it ends once nobody is connected
           --game-version V      with --local-server: the game version its players must have
           --idle-seconds N      with --local-server: how long it waits for a player (default 15)
+          --exit-when-menu-ready  stop at the first frame on which the main menu takes a click,
+                                saying so on stdout (for timing the start-up)
+          --version             the game's version
+          --write-icons DIR     write the desktop icon at the usual sizes under DIR/hicolor, then exit
           --help                this text
         """;
 
@@ -82,6 +89,20 @@ internal static class CommandLine
                     break;
                 case "--help" or "-h":
                     o.Help = true;
+                    break;
+                case "--version":
+                    o.Version = true;
+                    break;
+                case "--write-icons":
+                    o.IconDirectory = Next();
+                    if (string.IsNullOrWhiteSpace(o.IconDirectory))
+                    {
+                        error = "--write-icons needs a folder";
+                        return null;
+                    }
+                    break;
+                case "--exit-when-menu-ready":
+                    o.ExitWhenMenuReady = true;
                     break;
                 case "--frames":
                     if (!NextInt(out int frames, 0))

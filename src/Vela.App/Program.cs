@@ -19,6 +19,15 @@ public static class Program
             Console.WriteLine(CommandLine.USAGE);
             return 0;
         }
+        if (options.IconDirectory != null)
+        {
+            return IconExport.Run(options.IconDirectory);
+        }
+        if (options.Version)
+        {
+            Console.WriteLine($"{GameIdentity.PRODUCT_NAME} {Vela.Engine.Platform.Application.Version}");
+            return 0;
+        }
 
         GameIdentity.Apply();
         if (options.LocalServerPort is int serverPort)
@@ -26,6 +35,7 @@ public static class Program
             // Its own log beside the game's: two processes must not rotate one file.
             using var serverLog = new FileLogSink(Path.Combine(Path.GetDirectoryName(FileLogSink.DefaultPath())!, "local-server.log"));
             Log.AddSink(serverLog);
+            CrashReport.Install(serverLog.FilePath);
             try
             {
                 return LocalServer.Run(serverPort, options.GameVersion ?? Vela.Engine.Platform.Application.Version, options.IdleSeconds ?? LocalServer.IDLE_SECONDS);
@@ -40,6 +50,7 @@ public static class Program
 
         using var fileLog = new FileLogSink(FileLogSink.DefaultPath());
         Log.AddSink(fileLog);
+        CrashReport.Install(fileLog.FilePath);
         Log.MinimumLevel = options.LogLevel switch
         {
             "debug" => LogLevel.DEBUG,
@@ -50,6 +61,15 @@ public static class Program
         try
         {
             return options.Headless ? RunHeadless(options) : RunWindow(options);
+        }
+        catch (Exception e)
+        {
+            CrashReport.Report(e, Console.Error);
+            if (!options.Headless)
+            {
+                Vela.Engine.Desktop.FailureNotice.Show(GameIdentity.PRODUCT_NAME, CrashReport.PlayerMessage);
+            }
+            return 70;
         }
         finally
         {
@@ -76,6 +96,10 @@ public static class Program
         if (!GameStart.Begin(StartOptions(options)))
         {
             return 1;
+        }
+        if (options.ExitWhenMenuReady)
+        {
+            MenuReadyProbe.Install();
         }
         long limit = options.Frames ?? long.MaxValue;
         var watch = new ScriptWatch();

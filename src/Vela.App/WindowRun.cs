@@ -16,7 +16,6 @@ internal static class WindowRun
             return 1;
         }
         Rng.SeedShared(Environment.TickCount);
-        JitWarmUp.Start(typeof(Scenes).Assembly, typeof(DesktopHost).Assembly, typeof(GameStart).Assembly);
         var host = new DesktopHost(new DesktopHostOptions
         {
             Width = options.Width ?? 1280,
@@ -27,33 +26,49 @@ internal static class WindowRun
             MaxFrames = options.Frames ?? 0,
         });
         bool started = true;
-        // SQLite's first open costs tens of milliseconds: do it while the window opens.
-        Task<KeyValueStore> profile = Task.Run(() => KeyValueStore.Open(start.ProfileFile));
+        var startOptions = new GameStartOptions
+        {
+            ProfilePath = start.ProfilePath,
+            Server = start.Server,
+            SceneName = start.SceneName,
+            Level = start.Level,
+            Headless = false,
+            WindowFromCommandLine = options.Width != null || options.Height != null || options.Fullscreen,
+        };
+        // The profile's first open and the content's registration make no scene object: done on a
+        // worker while the main thread waits for the window to open.
+        Task prepared = Task.Run(() => GameStart.Prepare(startOptions));
         DesktopHost.HostSetup += h =>
         {
             bool audible = Vela.Engine.Desktop.Audio.RaylibAudio.TryInstall();
-            started = GameStart.Begin(new GameStartOptions
-            {
-                ProfilePath = start.ProfilePath,
-                Server = start.Server,
-                SceneName = start.SceneName,
-                Level = start.Level,
-                Headless = false,
-                WindowFromCommandLine = options.Width != null || options.Height != null || options.Fullscreen,
-                PreparedProfile = () => profile.GetAwaiter().GetResult(),
-            });
+            prepared.GetAwaiter().GetResult();
+            started = GameStart.Begin(startOptions, prepared: true);
             if (!started)
             {
                 h.Loop.RequestQuit();
+                return;
             }
-            else if (audible)
+            if (audible)
             {
-                // Rendered on worker threads while the menus load; silent hosts never render.
-                SoundBank.PrepareAll();
+                // Silent hosts never render; a sound asked for sooner is made on demand.
+                SoundsAfterFirstFrame.Install(h.Loop);
+            }
+            if (options.ExitWhenMenuReady)
+            {
+                MenuReadyProbe.Install();
             }
         };
         Log.Info($"{GameIdentity.PRODUCT_NAME} starting in a window");
         int code = host.Run();
+        try
+        {
+            // A window that never opened leaves the worker's part to finish before the profile closes.
+            prepared.Wait();
+        }
+        catch (AggregateException e)
+        {
+            Log.Error($"The start-up did not finish: {e.InnerException?.Message}");
+        }
         Vela.Engine.Desktop.Audio.RaylibAudio.Shutdown();
         GameStart.End();
         if (!started)

@@ -1,17 +1,19 @@
 using System.Globalization;
 using System.Net;
+using System.Reflection;
 using System.Runtime.InteropServices;
 using Vela.Net.Directory;
 
 namespace Vela.Net.Server;
 
 /// <summary>The command line of the standalone server.</summary>
-internal sealed record ServerCommandLine(string BindAddress, int Port, string? GameVersion)
+internal sealed record ServerCommandLine(string BindAddress, int Port, string GameVersion, bool ShowVersion = false)
 {
-    public const string USAGE = "usage: Vela.Net.Server [--bind ADDRESS] [--port N] [--game-version VERSION] [--cluster KIND [cluster options]]\n"
+    public const string USAGE = "usage: Vela.Net.Server [--bind ADDRESS] [--port N] [--game-version VERSION] [--version] [--cluster KIND [cluster options]]\n"
         + "  --bind ADDRESS         IP address to listen on (default 127.0.0.1; give :: or ::1 for IPv6)\n"
         + "  --port N               UDP port (default 5055; 0 lets the system choose)\n"
-        + "  --game-version VERSION refuse clients of any other game version\n"
+        + "  --game-version VERSION refuse clients of any other game version (default: this build's version)\n"
+        + "  --version              this build's version\n"
         + "cluster (several servers behind one lobby; without --cluster the server runs alone):\n"
         + "  --cluster KIND         membership: dev (one host, the primary silo keeps it), redis or adonet\n"
         + "  --membership STRING    connection string of the Redis or ADO.NET membership store\n"
@@ -28,6 +30,10 @@ internal sealed record ServerCommandLine(string BindAddress, int Port, string? G
         "--cluster-id", "--advertise", "--silo-port", "--gateway-port", "--primary-silo",
     ];
 
+    /// <summary>The build's version, the same number the game of this build carries.</summary>
+    public static string BuildVersion { get; } =
+        typeof(ServerCommandLine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0";
+
     /// <summary>Null without --cluster: the server runs alone and Orleans is never started.</summary>
     public ClusterSettings? Cluster { get; init; }
 
@@ -38,7 +44,7 @@ internal sealed record ServerCommandLine(string BindAddress, int Port, string? G
     {
         string bind = "127.0.0.1";
         int port = 5055;
-        string? version = null;
+        string version = BuildVersion;
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
         line = null;
         for (int i = 0; i < args.Length; i++)
@@ -48,6 +54,12 @@ internal sealed record ServerCommandLine(string BindAddress, int Port, string? G
             {
                 error = "";
                 return false;
+            }
+            if (flag == "--version")
+            {
+                line = new ServerCommandLine(bind, port, version, ShowVersion: true);
+                error = "";
+                return true;
             }
             if (Array.IndexOf(FLAGS, flag) < 0)
             {
@@ -190,7 +202,12 @@ internal static class Program
             output.WriteLine(ServerCommandLine.USAGE);
             return help ? 0 : 2;
         }
-        var options = new RoomServerOptions { RequiredGameVersion = line!.GameVersion };
+        if (line!.ShowVersion)
+        {
+            Console.WriteLine($"Vela Parking room server {ServerCommandLine.BuildVersion}");
+            return 0;
+        }
+        var options = new RoomServerOptions { RequiredGameVersion = line.GameVersion };
         var writeLock = new object();
         Action<NetLogLevel, string> log = (level, message) =>
         {
@@ -200,6 +217,7 @@ internal static class Program
             }
         };
         using var server = new RoomServer(options, log);
+        Console.WriteLine($"[INFO] Vela Parking room server {ServerCommandLine.BuildVersion}, for game version {line.GameVersion}");
         try
         {
             server.StartThreaded(line.BindAddress, line.Port);

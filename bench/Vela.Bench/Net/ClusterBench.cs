@@ -100,7 +100,7 @@ public sealed partial class ClusterBench : IBenchScenario
             int primary = FreeTcpPort();
             for (int s = 0; s < servers; s++)
             {
-                var args = new List<string> { "--port", "0" };
+                var args = new List<string> { "--port", "0", "--game-version", "bench" };
                 if (servers > 1)
                 {
                     args.AddRange(["--cluster", "dev", "--cluster-id", cluster, "--silo-port", (s == 0 ? primary : FreeTcpPort()).ToString(CultureInfo.InvariantCulture),

@@ -293,7 +293,9 @@ public sealed class NetRelayBench : IBenchScenario
             {
                 if (peer.Tag is LiteNetPeer partner)
                 {
-                    partner.Send(reader.GetRemainingBytesSpan(), method);
+                    // The transport reports a sequenced packet as reliable-sequenced, and sending that
+                    // would take the reliable ordered channel: forward ticks as the room server does.
+                    partner.Send(reader.GetRemainingBytesSpan(), method == DeliveryMethod.ReliableSequenced ? DeliveryMethod.Sequenced : method);
                 }
             };
             manager = new LiteNetManager(listener) { AutoRecycle = true, IPv6Enabled = false, MaxPacketPerManualReceive = 0 };

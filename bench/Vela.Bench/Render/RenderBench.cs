@@ -19,7 +19,7 @@ namespace Vela.Bench.Render;
 /// raylib loop with the same shader and hand-merged scenery. Needs a display (Xvfb will do).
 /// Prints the engine's fps, the bare loop's fps and their ratio (engine / bare; 1 is parity).
 /// </summary>
-public sealed class RenderBench : IBenchScenario
+public sealed partial class RenderBench : IBenchScenario
 {
     private const int WARMUP = 30;
 
@@ -31,6 +31,11 @@ public sealed class RenderBench : IBenchScenario
         if (!DesktopHost.CanOpenWindow(out string reason))
         {
             Console.WriteLine($"render: skipped ({reason})");
+            return;
+        }
+        if (!args.Contains("--lot"))
+        {
+            RunGame(frames);
             return;
         }
         double engineFps = RunEngine(frames, sky: false);

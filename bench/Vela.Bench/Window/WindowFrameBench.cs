@@ -187,7 +187,7 @@ public sealed class WindowFrameBench : IBenchScenario
     }
 
     /// <summary>An Xvfb started for this run when there is no display, made the process's DISPLAY for raylib too.</summary>
-    private sealed class OwnDisplay : IDisposable
+    internal sealed class OwnDisplay : IDisposable
     {
         private readonly Process? xvfb;
 

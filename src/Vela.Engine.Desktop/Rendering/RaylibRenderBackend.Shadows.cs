@@ -168,6 +168,19 @@ public sealed unsafe partial class RaylibRenderBackend
         Raylib.SetShaderValueMatrix(lit, locLightVP, GlSpace.ToRaylib(lightVP));
         Raylib.SetShaderValue(lit, locShadowTexel, 1f / SHADOW_SIZE, ShaderUniformDataType.Float);
         shadowsThisView = true;
+        if (recording != null)
+        {
+            recording.Shadows = true;
+            recording.LightProjection = GlSpace.ToRaylib(projection);
+            recording.LightView = GlSpace.ToRaylib(view);
+            recording.LightViewProjection = GlSpace.ToRaylib(lightVP);
+            recording.DepthMaterial = depthMaterial;
+            recording.ShadowFramebuffer = shadowFbo;
+            recording.ShadowTexture = shadowTexture;
+            recording.ShadowSize = SHADOW_SIZE;
+            recording.LocShadowOn = locShadowOn;
+            recording.LocLightVP = locLightVP;
+        }
     }
 
     private void DepthChunks(GpuMesh gpu, Matrix4x4 world)
@@ -176,6 +189,7 @@ public sealed unsafe partial class RaylibRenderBackend
         for (int c = 0; c < gpu.Chunks.Count; c++)
         {
             Raylib.DrawMesh(gpu.Chunks[c], depthMaterial, m);
+            recording?.Steps.Add(new DrawRecording.Step { Op = DrawRecording.Op.DEPTH_DRAW, Mesh = gpu.Chunks[c], Model = m });
         }
         drawCalls += gpu.Chunks.Count;
     }

@@ -34,6 +34,20 @@ public sealed unsafe partial class RaylibRenderBackend
         SceneLighting env = SceneLighting.For(Scenes.Active);
 
         Clear(cam, env, vx, vy, vw, vh, viewProjection);
+        if (recording != null)
+        {
+            recording.Projection = GlSpace.ToRaylib(projection);
+            recording.View = GlSpace.ToRaylib(view);
+            recording.ClearColor = ToRl(cam.clearFlags == CameraClear.SKY ? env.SkyHorizonColor : cam.clearColor);
+            recording.ViewPosition = cam.Transform.DrawnPosition;
+            recording.Program = lit;
+            recording.Material = material;
+            recording.LocKind = locKind;
+            recording.LocPaintMask = locPaintMask;
+            recording.LocPaint = locPaint;
+            recording.LocEmission = locEmission;
+            recording.LocViewPos = locViewPos;
+        }
 
         Rlgl.SetMatrixProjection(GlSpace.ToRaylib(projection));
         Rlgl.SetMatrixModelView(GlSpace.ToRaylib(view));
@@ -91,6 +105,7 @@ public sealed unsafe partial class RaylibRenderBackend
             transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
+            Note(DrawRecording.Op.DEPTH_WRITE_OFF);
             foreach ((float _, MeshRenderer? r, StaticBatches.Batch? b) in transparent)
             {
                 if (r != null)
@@ -103,6 +118,7 @@ public sealed unsafe partial class RaylibRenderBackend
                 }
             }
             Rlgl.EnableDepthMask();
+            Note(DrawRecording.Op.DEPTH_WRITE_ON);
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -283,6 +299,14 @@ public sealed unsafe partial class RaylibRenderBackend
         {
             Raylib.DrawMesh(gpu.Chunks[c], material, m);
         }
+        if (recording != null)
+        {
+            for (int c = 0; c < gpu.Chunks.Count; c++)
+            {
+                MaterialMap albedo = material.Maps[(int)MaterialMapIndex.Albedo];
+                recording.Steps.Add(new DrawRecording.Step { Op = DrawRecording.Op.DRAW, Mesh = gpu.Chunks[c], Model = m, Albedo = albedo.Color, Texture = albedo.Texture });
+            }
+        }
         drawCalls += gpu.Chunks.Count;
         triangles += gpu.Triangles;
     }
@@ -295,12 +319,14 @@ public sealed unsafe partial class RaylibRenderBackend
         {
             lastKind = (int)kind;
             Raylib.SetShaderValue(lit, locKind, (int)kind, ShaderUniformDataType.Int);
+            Note(DrawRecording.Op.KIND, (int)kind);
         }
         int usePaint = paint != null && meshHasMask ? 1 : 0;
         if (usePaint != lastPaintMask)
         {
             lastPaintMask = usePaint;
             Raylib.SetShaderValue(lit, locPaintMask, usePaint, ShaderUniformDataType.Int);
+            Note(DrawRecording.Op.PAINT_MASK, usePaint);
         }
         if (paint != null && usePaint == 1 && (paint != lastPaintMaterial || paint.Version != lastPaintVersion))
         {
@@ -312,11 +338,13 @@ public sealed unsafe partial class RaylibRenderBackend
             p[2] = Param(paint, Material.BLUE_COLOR);
             p[3] = Param(paint, Material.ALPHA_COLOR);
             Raylib.SetShaderValueV(lit, locPaint, p, ShaderUniformDataType.Vec4, 4);
+            recording?.Steps.Add(new DrawRecording.Step { Op = DrawRecording.Op.PAINT, P0 = p[0], P1 = p[1], P2 = p[2], P3 = p[3] });
         }
         if (kind == ShaderKind.EMISSIVE && emission != lastEmission)
         {
             lastEmission = emission;
             Raylib.SetShaderValue(lit, locEmission, emission, ShaderUniformDataType.Float);
+            recording?.Steps.Add(new DrawRecording.Step { Op = DrawRecording.Op.EMISSION, Emission = emission });
         }
     }
 

@@ -94,6 +94,23 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
+    private DrawRecording? pendingRecording;
+    private DrawRecording? recording;
+
+    /// <summary>Fills <paramref name="into"/> with the next frame's main view (see <see cref="DrawRecording"/>).</summary>
+    public void Record(DrawRecording into)
+    {
+        into.Steps.Clear();
+        into.Complete = false;
+        into.Shadows = false;
+        pendingRecording = into;
+    }
+
+    private void Note(DrawRecording.Op op, int value = 0)
+    {
+        recording?.Steps.Add(new DrawRecording.Step { Op = op, Value = value });
+    }
+
     /// <summary>Draws the frame-time overlay (F3).</summary>
     public bool ShowOverlay { get; set; }
 
@@ -150,6 +167,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     public void RenderCamera(Camera camera)
     {
         RenderTexture? target = camera.targetTexture;
+        recording = target == null && pendingRecording != null ? pendingRecording : null;
         PrepareShadows(camera, target == null);
         if (target != null)
         {
@@ -174,6 +192,12 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         }
         cameras++;
+        if (recording != null)
+        {
+            recording.Complete = true;
+            pendingRecording = null;
+            recording = null;
+        }
     }
 
     public ICanvasPainter BeginCanvases()

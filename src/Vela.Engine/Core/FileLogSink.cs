@@ -5,23 +5,38 @@ namespace Vela.Engine.Core;
 /// <summary>
 /// Appends to a file and rotates it: at <see cref="MaxBytes"/> the file becomes name.1.log,
 /// the older ones shift up and only <see cref="KeptFiles"/> files are kept in all.
+/// Each run's part, and each file after a rotation, starts with a line naming the program, its
+/// version and the process. Warnings and errors reach the file at once, other lines within
+/// <see cref="FlushMilliseconds"/> and when the process exits, so a killed process loses at most
+/// that much of its chatter and none of its warnings.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     public const long MaxBytes = 5L * 1024 * 1024;
     public const int KeptFiles = 3;
+    public const int FlushMilliseconds = 500;
 
     private readonly string path;
     private readonly object gate = new();
+    private readonly Timer flusher;
+    private readonly EventHandler onExit;
     private StreamWriter? writer;
     private long length;
     private bool failed;
+    private volatile bool unflushed;
 
     public FileLogSink(string path)
     {
         this.path = path;
         Open();
+        flusher = new Timer(_ => FlushIfNeeded(), null, FlushMilliseconds, FlushMilliseconds);
+        onExit = (_, _) => Flush();
+        AppDomain.CurrentDomain.ProcessExit += onExit;
     }
+
+    /// <summary>The first line of each run's part of the log.</summary>
+    public static string Header() =>
+        $"{Platform.Application.Identity.ProductName} {Platform.Application.Version}, process {Environment.ProcessId}, .NET {Environment.Version}";
 
     public string FilePath => path;
 
@@ -44,6 +59,10 @@ public sealed class FileLogSink : ILogSink, IDisposable
             var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             length = stream.Length;
             writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = false };
+            string header = Log.Format(LogLevel.INFO, Header());
+            writer.WriteLine(header);
+            writer.Flush();
+            length += Encoding.UTF8.GetByteCount(header) + 1;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -68,6 +87,11 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 if (level >= LogLevel.WARNING)
                 {
                     writer.Flush();
+                    unflushed = false;
+                }
+                else
+                {
+                    unflushed = true;
                 }
                 if (length >= MaxBytes)
                 {
@@ -101,6 +125,14 @@ public sealed class FileLogSink : ILogSink, IDisposable
         Open();
     }
 
+    private void FlushIfNeeded()
+    {
+        if (unflushed)
+        {
+            Flush();
+        }
+    }
+
     public void Flush()
     {
         lock (gate)
@@ -108,6 +140,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
             try
             {
                 writer?.Flush();
+                unflushed = false;
             }
             catch (IOException)
             {
@@ -118,6 +151,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Dispose()
     {
+        flusher.Dispose();
+        AppDomain.CurrentDomain.ProcessExit -= onExit;
         lock (gate)
         {
             writer?.Dispose();

@@ -67,7 +67,7 @@ public static class Log
     /// <summary>Collects every line from now until disposed; tests assert on it.</summary>
     public static LogCapture Capture(LogLevel minimum = LogLevel.DEBUG) => new(minimum);
 
-    private static string Format(LogLevel level, string message)
+    internal static string Format(LogLevel level, string message)
     {
         string tag = level switch
         {

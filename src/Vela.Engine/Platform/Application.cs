@@ -1,3 +1,4 @@
+using System.Reflection;
 using Vela.Engine.Core;
 using Vela.Engine.Hosting;
 
@@ -15,8 +16,11 @@ public static class Application
         set => identity = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    /// <summary>The program's version; the executable sets it from its assembly at start-up.</summary>
-    public static string Version { get; set; } = "1.0.0";
+    /// <summary>The program's version: the build's one version number (every assembly of it carries the same); tests may set another.</summary>
+    public static string Version { get; set; } = BuildVersion();
+
+    private static string BuildVersion() =>
+        typeof(Application).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0";
 
     /// <summary>"Headless" or the window host's platform, e.g. "Linux desktop".</summary>
     public static string PlatformName { get; set; } = "Headless";

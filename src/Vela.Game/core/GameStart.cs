@@ -5,8 +5,12 @@ public static class GameStart
 {
     public static GameStartOptions Options { get; private set; } = new();
 
-    /// <summary>Opens the profile, registers the content and loads the first scene; false when the game cannot start.</summary>
-    public static bool Begin(GameStartOptions options)
+    /// <summary>
+    /// The part of the start that makes no scene object and needs no window: the identity, the
+    /// profile and the content's registration. The window host runs it on a worker thread while the
+    /// window opens, and then calls <see cref="Begin"/> with <c>prepared</c> set.
+    /// </summary>
+    public static void Prepare(GameStartOptions options)
     {
         GameIdentity.Apply();
         Options = options;
@@ -19,6 +23,16 @@ public static class GameStart
             ProfileStore.Open(options.ProfileFile);
         }
         GameContent.Register();
+    }
+
+    /// <summary>Opens the profile, registers the content (unless <paramref name="prepared"/> by <see cref="Prepare"/>) and loads the first scene; false when the game cannot start.</summary>
+    public static bool Begin(GameStartOptions options, bool prepared = false)
+    {
+        if (!prepared)
+        {
+            Prepare(options);
+        }
+        Options = options;
         if (options.SceneName != null)
         {
             if (!Scenes.Contains(options.SceneName))

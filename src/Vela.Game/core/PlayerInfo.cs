@@ -70,10 +70,28 @@ public static class PlayerInfo
         set => Store.SetInt(CURRENT_CAR_INDEX_TAG, value);
     }
 
+    private static KeyValueStore? controlTypeStore;
+    private static ControlType controlType;
+
     public static ControlType SelectedControlType
     {
-        get => (ControlType)Store.GetInt(CONTROL_TYPE_TAG, (int)ControlType.ACCELEROMETER);
-        set => Store.SetInt(CONTROL_TYPE_TAG, (int)value);
+        // Help texts ask for it several times a second; a store read goes to the database.
+        get
+        {
+            KeyValueStore store = Store;
+            if (!ReferenceEquals(controlTypeStore, store))
+            {
+                controlType = (ControlType)store.GetInt(CONTROL_TYPE_TAG, (int)ControlType.ACCELEROMETER);
+                controlTypeStore = store;
+            }
+            return controlType;
+        }
+        set
+        {
+            Store.SetInt(CONTROL_TYPE_TAG, (int)value);
+            controlType = value;
+            controlTypeStore = Store;
+        }
     }
 
     /// <summary>

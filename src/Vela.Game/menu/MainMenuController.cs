@@ -215,7 +215,11 @@ public class MainMenuController : Behaviour
     protected override void OnFirstFrame()
     {
         LoadCar();
-        optionsController.SetActive(false);
+        // The menu takes clicks before this controller starts: options opened by then stay open.
+        if (menuGraphic is not { ActiveSelf: false })
+        {
+            optionsController.SetActive(false);
+        }
         SyncOptionControls();
         if (AdsManager.Instance != null && isLaunched)
         {

@@ -141,7 +141,12 @@ public static class MenuIcons
     public static Texture Glow => Get("glow", p => p.Length() - 1f, soft: true);
 
     /// <summary>The parking sign of the logo: a rounded square with a P cut out of it.</summary>
-    public static Texture ParkingSign => Get("parking-sign", LARGE_SIZE, p =>
+    public static Texture ParkingSign => Get("parking-sign", LARGE_SIZE, ParkingSignShape);
+
+    /// <summary>The logo's sign painted afresh at <paramref name="size"/> pixels a side (the desktop icons); not kept.</summary>
+    public static Texture PaintParkingSign(int size) => Paint("parking-sign", size, ParkingSignShape, soft: false);
+
+    private static float ParkingSignShape(Vector2 p)
     {
         float plate = Box(p, new Vector2(0.86f), 0.22f);
         float bowl = MathF.Max(MathF.Abs((p - new Vector2(0.02f, 0.2f)).Length() - 0.27f) - 0.12f, -(p.X + 0.02f));
@@ -151,7 +156,7 @@ public static class MenuIcons
         float stem = Box(p - new Vector2(-0.28f, 0f), new Vector2(0.12f, 0.6f), 0f);
         float letter = MathF.Min(stem, MathF.Min(bowl, bowlBars));
         return MathF.Max(plate, -letter);
-    });
+    }
 
     /// <summary>Black fading from opaque on the left to clear on the right, to lay behind text over the scenery.</summary>
     public static Texture SideShade

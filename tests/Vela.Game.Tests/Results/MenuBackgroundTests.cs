@@ -41,12 +41,17 @@ public sealed class MenuBackgroundTests
         using var menu = new MenuFixture();
         Assert.True(Scenes.Load((int)VelaScene.MAIN_MENU));
         menu.Host.Step();
-        Canvas curtain = SceneObject.FindAllOfType<Canvas>().Single(c => c.Name == "Curtain");
-        string[] Brand(Transform root) => [.. root.SceneObject.GetComponentsInChildren<Text>().Select(t => $"{t.Name}:{t.Value}:{t.FontSize}:{t.Color}")];
-        string[] first = Brand(curtain.Transform);
-        Assert.True(menu.Host.RunUntil(() => !StagedBuild.AnyPending && !curtain.SceneObject.IsLive, 2f));
+        // The menu itself is up on the first frame: its brand is the one that stays, nothing replaces it.
         Transform screen = SceneObject.Find("Main Menu UI")!.Transform.Find("Menu")!;
-        Assert.Equal(first, Brand(screen).Where(b => b.StartsWith("Title:", StringComparison.Ordinal) || b.StartsWith("Tagline:", StringComparison.Ordinal)));
-        Assert.NotNull(curtain.Transform.Find("Logo"));
+        string[] Brand() => [.. screen.SceneObject.GetComponentsInChildren<Text>()
+            .Where(t => t.Name is "Title" or "Tagline")
+            .Select(t => $"{t.Name}:{t.Value}:{t.FontSize}:{t.Color}")];
+        string[] first = Brand();
+        Assert.Equal(2, first.Length);
+        Assert.DoesNotContain(SceneObject.FindAllOfType<Text>(), t => t.Name == "Title" && !t.SceneObject.Transform.IsChildOf(screen));
+        Assert.True(menu.Host.RunUntil(() => !StagedBuild.AnyPending, 2f));
+        menu.Host.Step();
+        Assert.Equal(first, Brand());
+        Assert.NotNull(screen.Find("Logo"));
     }
 }

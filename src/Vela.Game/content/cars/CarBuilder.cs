@@ -87,7 +87,7 @@ public static partial class CarBuilder
         SceneObject reverse = Lamp(root, "ReverseLights", g, shape, ReverseLamp, inner: true);
         stop.SetActive(false);
         reverse.SetActive(false);
-        (SceneObject interior, Transform steeringWheel) = AddInterior(root, g);
+        (SceneObject interior, Transform steeringWheel) = AddInterior(root, g, shape);
 
         VehiclePhysics vp = root.AddComponent<VehiclePhysics>();
         vp.frontWheels = front;
@@ -345,38 +345,10 @@ public static partial class CarBuilder
         return Part(root, name, b.ToMesh(name), material).SceneObject;
     }
 
-    private static (SceneObject interior, Transform steeringWheel) AddInterior(SceneObject root, Geometry g)
-    {
-        var b = new MeshBuilder();
-        float seatZ = g.DriverZ;
-        float cushion = g.Belt - 0.2f;
-        foreach (float x in new[] { g.DriverX, -g.DriverX })
-        {
-            b.AddBox(new Vector3(x, cushion, seatZ), new Vector3(0.48f, 0.14f, 0.5f), Seat);
-            b.AddBox(new Vector3(x, cushion + 0.35f, seatZ - 0.27f), new Vector3(0.48f, 0.6f, 0.12f), Seat);
-        }
-        if (g.BaseFront - g.BaseBack > 2.2f && g.Style != BodyStyle.PICKUP && g.Style != BodyStyle.VAN)
-        {
-            b.AddBox(new Vector3(0f, cushion, seatZ - 1.0f), new Vector3(g.W * 0.8f, 0.14f, 0.5f), Seat);
-            b.AddBox(new Vector3(0f, cushion + 0.35f, seatZ - 1.27f), new Vector3(g.W * 0.8f, 0.6f, 0.12f), Seat);
-        }
-        b.AddBox(new Vector3(0f, g.Belt - 0.05f, seatZ + 0.72f), new Vector3(g.W * 0.86f, 0.22f, 0.3f), Dash);
-        MeshRenderer interior = Part(root, "Interior", b.ToMesh("interior"), TrimMaterial);
-
-        var wheel = new MeshBuilder();
-        wheel.AddCylinder(Vector3.Zero, 0.19f, 0.03f, Axis.Z, 16, Dash);
-        wheel.AddCylinder(new Vector3(0f, 0f, 0.03f), 0.05f, 0.05f, Axis.Z, 8, Chrome);
-        wheel.AddBox(new Vector3(0f, -0.09f, -0.005f), new Vector3(0.04f, 0.18f, 0.02f), Chrome);
-        MeshRenderer steering = Part(interior.SceneObject, "SteeringWheel", wheel.ToMesh("steering wheel"), TrimMaterial);
-        steering.Transform.LocalPosition = new Vector3(g.DriverX, g.Belt + 0.1f, seatZ + 0.45f);
-        steering.Transform.LocalRotation = Rotations.Euler(25f, 0f, 0f);
-        return (interior.SceneObject, steering.Transform);
-    }
-
     private static void AddViews(SceneObject root, Geometry g)
     {
         VehicleConfig views = root.AddComponent<VehicleConfig>();
-        views.driverView = Point(root, "DriverView", new Vector3(g.DriverX, g.EyeY, g.DriverZ), Rotations.Euler(4f, 0f, 0f));
+        views.driverView = Point(root, "DriverView", new Vector3(g.DriverX, g.EyeY, g.DriverZ), Rotations.Euler(DRIVER_PITCH, 0f, 0f));
         float mirrorZ = g.BaseFront - 0.12f;
         views.leftMirrorView = Point(root, "LeftMirrorView", new Vector3(-g.W / 2f - 0.08f, g.Belt + 0.08f, mirrorZ), Rotations.Euler(0f, 190f, 0f));
         views.rightMirrorView = Point(root, "RightMirrorView", new Vector3(g.W / 2f + 0.08f, g.Belt + 0.08f, mirrorZ), Rotations.Euler(0f, 170f, 0f));

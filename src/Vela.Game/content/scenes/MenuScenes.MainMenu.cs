@@ -26,45 +26,18 @@ public static partial class MenuScenes
     }
 
     /// <summary>
-    /// The first frame shows only the game's name on black (the scenery fades in from black anyway);
-    /// the plaza, the car and the menu follow in the next frame.
+    /// The first frame shows the menu itself over black, ready for a click or a key; the plaza, the
+    /// camera flights and the car are built in the next frame behind it (the scenery fades in from
+    /// black anyway), and only then does the menu's controller start, as it shows the car there.
     /// </summary>
     private static void BuildMainMenu(Scene scene)
     {
-        SceneObject curtain = Curtain();
-        Staged("Main Menu", () =>
-        {
-            BuildMainMenuStage(scene);
-            SceneObject.Destroy(curtain);
-        });
-    }
-
-    private static SceneObject Curtain()
-    {
-        Canvas canvas = UiFactory.Canvas("Curtain", DIALOG_LAYER + 10);
-        canvas.KeyboardNavigation = false;
-        MenuKit.Scrim(canvas, "Black", Color.black);
-        // The brand exactly as the menu draws it, so nothing jumps when the menu replaces the curtain.
-        Brand(canvas, BRAND_CORNER);
-        return canvas.SceneObject;
-    }
-
-    private static readonly Vector2 BRAND_CORNER = new(40f, -36f);
-
-    private static void BuildMainMenuStage(Scene scene)
-    {
         GameSettings.ApplyAtStartup();
-        Transform spot = BuildPlaza(scene);
-        Camera camera = MainCamera(Flights[0].From, CarMiddle, 50f, CameraClear.SKY);
-        MovingCameraController[] flights = BuildFlights(camera);
-
-        var gestures = Obj("Gestures");
-        gestures.AddComponent<GestureDetector>();
-
+        SceneObject backdrop = Backdrop();
         var parts = new MainMenuParts();
         var root = Obj("Main Menu");
+        root.SetActive(false);
         parts.Menu = root.AddComponent<MainMenuController>();
-        BackgroundShow(flights);
 
         parts.Canvas = RootCanvas("Main Menu UI", MENU_LAYER);
         MenuScreen(parts);
@@ -72,20 +45,51 @@ public static partial class MenuScenes
         CarCard(parts);
 
         MainMenuController menu = parts.Menu;
-        menu.spawnPoint = spot;
         menu.menuGraphic = parts.MenuGraphic;
-        menu.defaultCar = DefaultCar();
         menu.SetStoreLinks(StoreLinks.Default);
         menu.linkNotice = LinkNoticeCard(parts);
         menu.SetOptionsBuilder(m => BuildOptions(m, parts.Options));
         menu.tutorials = Tutorials(parts);
 
-        MenuKeys keys = root.AddComponent<MenuKeys>();
+        var input = Obj("Main Menu Keys");
+        MenuKeys keys = input.AddComponent<MenuKeys>();
         keys.onBack = () => MainMenuBack(parts);
         keys.suspended = () => KeyCapture.Active;
-        FocusOnStart focus = root.AddComponent<FocusOnStart>();
+        FocusOnStart focus = input.AddComponent<FocusOnStart>();
         focus.target = parts.Play;
         ProfileTroubleDialog(parts, focus);
+
+        Staged("Main Menu", () =>
+        {
+            BuildMainMenuScenery(scene, menu);
+            SceneObject.Destroy(backdrop);
+            root.SetActive(true);
+        });
+    }
+
+    /// <summary>Black under the menu until the scenery is there.</summary>
+    private static SceneObject Backdrop()
+    {
+        Canvas canvas = UiFactory.Canvas("Backdrop", FADE_LAYER - 1);
+        canvas.KeyboardNavigation = false;
+        MenuKit.Scrim(canvas, "Black", Color.black).PointerTarget = false;
+        return canvas.SceneObject;
+    }
+
+    private static readonly Vector2 BRAND_CORNER = new(40f, -36f);
+
+    private static void BuildMainMenuScenery(Scene scene, MainMenuController menu)
+    {
+        Transform spot = BuildPlaza(scene);
+        Camera camera = MainCamera(Flights[0].From, CarMiddle, 50f, CameraClear.SKY);
+        MovingCameraController[] flights = BuildFlights(camera);
+
+        var gestures = Obj("Gestures");
+        gestures.AddComponent<GestureDetector>();
+        BackgroundShow(flights);
+
+        menu.spawnPoint = spot;
+        menu.defaultCar = DefaultCar();
     }
 
     private static bool troubleTold;
@@ -200,6 +204,8 @@ public static partial class MenuScenes
         parts.OptionsIcon = parts.Options.SceneObject.Transform.Find("Icon")!.SceneObject.GetComponent<RawImage>()!;
 
         DeviceText.On(MenuKit.KeyHints(screen, DeviceWords.MenuKeys(LastDevice.Hint)), DeviceWords.MenuKeys);
+        MenuKit.Label(screen, "Version", "v" + Application.Version, MenuTheme.SMALL, MenuTheme.TEXT_FAINT, TextAlign.MIDDLE_LEFT,
+            new Vector2(0f, 0f), new Vector2(44f, 10f), new Vector2(200f, 24f));
     }
 
     /// <summary>The parking sign, the game's name and the tagline, from a top-left corner.</summary>

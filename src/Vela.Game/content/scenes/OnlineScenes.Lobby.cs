@@ -19,8 +19,7 @@ public static partial class OnlineScenes
 
         Canvas canvas = UiFactory.Canvas("Lobby UI");
         UiFactory.Panel(canvas, "Background", BACKGROUND).Rect.Stretch();
-        Text title = UiFactory.Text(canvas, "Title", "Online race", 54f, Color.white);
-        title.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(800f, 70f));
+        TitlePlate(canvas, "Online race");
         ActionButton(canvas, "Back", "Back", menu.OnBackPressed, new Vector2(0f, 1f), new Vector2(24f, -28f), new Vector2(140f, 56f));
         menu.statusText = UiFactory.Text(canvas, "Status", string.Empty, 24f, WARNING);
         menu.statusText.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(1200f, 40f));
@@ -37,13 +36,13 @@ public static partial class OnlineScenes
     {
         UiRect panel = UiFactory.Rect(canvas, "NicknamePanel").Stretch();
         menu.nicknamePanel = panel.SceneObject;
-        Label(panel, "Prompt", "Choose your nickname", 36f, Color.white, TextAlign.MIDDLE_CENTER, new Vector2(0.5f), new Vector2(0f, 110f), new Vector2(800f, 50f));
-        TextInput input = UiFactory.TextInput(panel, "Nickname", "Nickname", NetLimits.MAX_NICKNAME_LENGTH);
+        Label(panel, "Prompt", "Choose your nickname", MenuTheme.H1, MenuTheme.TEXT, TextAlign.MIDDLE_CENTER, new Vector2(0.5f), new Vector2(0f, 110f), new Vector2(800f, 50f));
+        TextInput input = ThemedInput(panel, "Nickname", "Nickname", NetLimits.MAX_NICKNAME_LENGTH);
         input.Rect.Place(new Vector2(0.5f), new Vector2(0f, 30f), new Vector2(460f, 64f));
         menu.edtNickname = input;
-        Label(panel, "Rule", $"1 to {NetLimits.MAX_NICKNAME_LENGTH} letters, digits, spaces, - _ or .", 20f, DIM_TEXT, TextAlign.MIDDLE_CENTER,
+        Label(panel, "Rule", $"1 to {NetLimits.MAX_NICKNAME_LENGTH} letters, digits, spaces, - _ or .", MenuTheme.SMALL, DIM_TEXT, TextAlign.MIDDLE_CENTER,
             new Vector2(0.5f), new Vector2(0f, -22f), new Vector2(800f, 30f));
-        Button play = ActionButton(panel, "SetNickname", "Play online", menu.EnteredNickname, new Vector2(0.5f), new Vector2(0f, -90f), new Vector2(300f, 70f), ACCENT);
+        Button play = ActionButton(panel, "SetNickname", "Play online", menu.EnteredNickname, new Vector2(0.5f), new Vector2(0f, -90f), new Vector2(300f, 70f), ButtonStyle.PRIMARY);
         menu.setNicknameButton = play;
         input.OnValueChanged.AddListener(menu.OnNicknameTextChanged);
         input.OnSubmit.AddListener(_ =>
@@ -61,17 +60,22 @@ public static partial class OnlineScenes
         menu.lobbyPanel = panel.SceneObject;
 
         menu.menuPlayerHolder = Card(panel, "YourCard", new Vector2(0f, 1f), new Vector2(60f, -120f), null);
-        menu.earnXPText = Label(panel, "EarnXP", string.Empty, 24f, ACCENT, TextAlign.MIDDLE_LEFT, new Vector2(0f, 1f), new Vector2(60f, -360f), new Vector2(420f, 36f));
-        ActionButton(panel, "CreateGame", "Create game", menu.CreateGame, new Vector2(0f, 1f), new Vector2(60f, -430f), new Vector2(380f, 70f), ACCENT);
+        menu.earnXPText = Label(panel, "EarnXP", string.Empty, MenuTheme.BODY, ACCENT, TextAlign.MIDDLE_LEFT, new Vector2(0f, 1f), new Vector2(60f, -360f), new Vector2(420f, 36f));
+        ActionButton(panel, "CreateGame", "Create game", menu.CreateGame, new Vector2(0f, 1f), new Vector2(60f, -430f), new Vector2(380f, 70f), ButtonStyle.PRIMARY);
         ActionButton(panel, "QuickGame", "Quick game", menu.QuickGame, new Vector2(0f, 1f), new Vector2(60f, -520f), new Vector2(380f, 70f));
 
-        Label(panel, "RoomsTitle", "Open games", 30f, Color.white, TextAlign.MIDDLE_LEFT, new Vector2(1f, 1f), new Vector2(-60f, -110f), new Vector2(640f, 44f));
+        Label(panel, "RoomsTitle", "Open games", MenuTheme.H2, MenuTheme.TEXT, TextAlign.MIDDLE_LEFT, new Vector2(1f, 1f), new Vector2(-60f, -110f), new Vector2(640f, 44f));
         ScrollView rooms = UiFactory.ScrollView(panel, "Rooms", 10f);
         UiRect roomsRect = rooms.SceneObject.GetComponent<UiRect>()!;
         roomsRect.Place(new Vector2(1f, 1f), new Vector2(-60f, -160f), new Vector2(640f, 460f));
         roomsRect.ClipChildren = true;
         menu.lobbyContent = rooms.Content!.Transform;
-        Text empty = UiFactory.Text(rooms, "Empty", "No open games yet. Create one!", 24f, DIM_TEXT);
+        if (rooms.SceneObject.GetComponent<Image>() is { } well)
+        {
+            well.Color = MenuTheme.PANEL;
+            well.CornerRadius = MenuTheme.RADIUS;
+        }
+        Text empty = UiFactory.Text(rooms, "Empty", "No open games yet. Create one!", MenuTheme.BODY, DIM_TEXT);
         empty.Rect.Stretch();
         empty.PointerTarget = false;
         menu.emptyRoomsText = empty.SceneObject;
@@ -83,22 +87,22 @@ public static partial class OnlineScenes
     {
         UiRect panel = UiFactory.Rect(canvas, "RoomPanel").Stretch();
         menu.roomPanel = panel.SceneObject;
-        Label(panel, "HostLabel", "Host", 26f, DIM_TEXT, TextAlign.MIDDLE_LEFT, new Vector2(0f, 1f), new Vector2(60f, -110f), new Vector2(300f, 36f));
+        Label(panel, "HostLabel", "Host", MenuTheme.H2, DIM_TEXT, TextAlign.MIDDLE_LEFT, new Vector2(0f, 1f), new Vector2(60f, -110f), new Vector2(300f, 36f));
         menu.hostHolder = Card(panel, "HostCard", new Vector2(0f, 1f), new Vector2(60f, -150f), "Waiting for the host...");
-        Label(panel, "GuestLabel", "Guest", 26f, DIM_TEXT, TextAlign.MIDDLE_RIGHT, new Vector2(1f, 1f), new Vector2(-60f, -110f), new Vector2(300f, 36f));
+        Label(panel, "GuestLabel", "Guest", MenuTheme.H2, DIM_TEXT, TextAlign.MIDDLE_RIGHT, new Vector2(1f, 1f), new Vector2(-60f, -110f), new Vector2(300f, 36f));
         menu.playerHolder = Card(panel, "GuestCard", new Vector2(1f, 1f), new Vector2(-60f, -150f), "Waiting for a player...");
 
-        Image preview = UiFactory.Panel(panel, "TrackPicture", Color.white, 6f);
+        Image preview = UiFactory.Panel(panel, "TrackPicture", Color.white, MenuTheme.BUTTON_RADIUS);
         preview.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 190f), new Vector2(320f, 180f));
         preview.PointerTarget = false;
         menu.trackSprite = preview;
-        Label(panel, "TrackLabel", "Track", 24f, DIM_TEXT, TextAlign.MIDDLE_CENTER, new Vector2(0.5f, 0f), new Vector2(0f, 140f), new Vector2(200f, 30f));
-        menu.trackNumberText = Label(panel, "TrackNumber", "1", 40f, Color.white, TextAlign.MIDDLE_CENTER, new Vector2(0.5f, 0f), new Vector2(0f, 96f), new Vector2(200f, 50f));
+        Label(panel, "TrackLabel", "Track", MenuTheme.BODY, DIM_TEXT, TextAlign.MIDDLE_CENTER, new Vector2(0.5f, 0f), new Vector2(0f, 140f), new Vector2(200f, 30f));
+        menu.trackNumberText = Label(panel, "TrackNumber", "1", MenuTheme.H1, MenuTheme.TEXT, TextAlign.MIDDLE_CENTER, new Vector2(0.5f, 0f), new Vector2(0f, 96f), new Vector2(200f, 50f));
         menu.prevLevelButton = ActionButton(panel, "PreviousTrack", "<", menu.PreviousTrack, new Vector2(0.5f, 0f), new Vector2(-220f, 250f), new Vector2(70f, 70f)).SceneObject;
         menu.nextLevelButton = ActionButton(panel, "NextTrack", ">", menu.NextTrack, new Vector2(0.5f, 0f), new Vector2(220f, 250f), new Vector2(70f, 70f)).SceneObject;
 
-        menu.readyButton = ActionButton(panel, "Ready", "I'm ready", menu.ChangeReadyState, new Vector2(1f, 0f), new Vector2(-60f, 70f), new Vector2(300f, 76f), ACCENT).SceneObject;
-        menu.startButton = ActionButton(panel, "Start", "Start race", menu.CallLoadRace, new Vector2(1f, 0f), new Vector2(-60f, 70f), new Vector2(300f, 76f), ACCENT).SceneObject;
+        menu.readyButton = ActionButton(panel, "Ready", "I'm ready", menu.ChangeReadyState, new Vector2(1f, 0f), new Vector2(-60f, 70f), new Vector2(300f, 76f), ButtonStyle.PRIMARY).SceneObject;
+        menu.startButton = ActionButton(panel, "Start", "Start race", menu.CallLoadRace, new Vector2(1f, 0f), new Vector2(-60f, 70f), new Vector2(300f, 76f), ButtonStyle.PRIMARY).SceneObject;
         ActionButton(panel, "LeaveRoom", "Leave", menu.OnBackPressed, new Vector2(0f, 0f), new Vector2(60f, 70f), new Vector2(200f, 76f));
         menu.readyButton.SetActive(false);
         menu.startButton.SetActive(false);
@@ -110,9 +114,9 @@ public static partial class OnlineScenes
         Image overlay = UiFactory.Panel(canvas, "Preloader", OVERLAY);
         overlay.Rect.Stretch();
         menu.preloaderPanel = overlay.SceneObject;
-        menu.preloaderMessage = UiFactory.Text(overlay, "Message", string.Empty, 40f, Color.white);
+        menu.preloaderMessage = UiFactory.Text(overlay, "Message", string.Empty, MenuTheme.H1, MenuTheme.TEXT);
         menu.preloaderMessage.Rect.Place(new Vector2(0.5f), new Vector2(0f, 20f), new Vector2(1100f, 60f));
-        Label(overlay, "Hint", "Esc to hide", 20f, DIM_TEXT, TextAlign.MIDDLE_CENTER, new Vector2(0.5f), new Vector2(0f, -40f), new Vector2(600f, 30f));
+        Label(overlay, "Hint", "Esc to hide", MenuTheme.SMALL, DIM_TEXT, TextAlign.MIDDLE_CENTER, new Vector2(0.5f), new Vector2(0f, -40f), new Vector2(600f, 30f));
         overlay.SceneObject.SetActive(false);
     }
 
@@ -124,14 +128,15 @@ public static partial class OnlineScenes
         rect.SizeDelta = new Vector2(600f, 60f);
         Image bg = entry.AddComponent<Image>();
         bg.Color = BUTTON;
-        bg.CornerRadius = 10f;
+        bg.CornerRadius = MenuTheme.BUTTON_RADIUS;
         Button button = entry.AddComponent<Button>();
         button.TargetGraphic = bg;
+        button.Colors = MenuKit.Tints(ButtonStyle.RAISED);
         var label = new SceneObject("Label", entry.Transform);
         label.AddComponent<UiRect>().Stretch(12f);
         Text text = label.AddComponent<Text>();
-        text.FontSize = 26f;
-        text.Color = BACKGROUND;
+        text.FontSize = MenuTheme.BODY;
+        text.Color = MenuTheme.TEXT;
         text.Alignment = TextAlign.MIDDLE_LEFT;
         text.PointerTarget = false;
         return entry;

@@ -126,7 +126,7 @@ public static partial class OnlineScenes
         Image overlay = UiFactory.Panel(canvas, "Waiting", OVERLAY);
         overlay.Rect.Stretch();
         manager.preloaderPanel = overlay.SceneObject;
-        manager.preloaderText = UiFactory.Text(overlay, "Message", string.Empty, 40f, Color.white);
+        manager.preloaderText = UiFactory.Text(overlay, "Message", string.Empty, MenuTheme.H1, MenuTheme.TEXT);
         manager.preloaderText.Rect.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(1100f, 60f));
     }
 
@@ -135,12 +135,12 @@ public static partial class OnlineScenes
         Image panel = UiFactory.Panel(canvas, name, HudStyle.DIM);
         panel.Rect.Stretch();
         // A dark card, so the green and red messages read on either result.
-        Image card = UiFactory.Panel(panel, "Card", HudStyle.CARD_SOLID, 18f);
+        Image card = UiFactory.Panel(panel, "Card", MenuTheme.PANEL_SOLID, MenuTheme.RADIUS);
         card.Rect.Place(new Vector2(0.5f), new Vector2(0f, 40f), new Vector2(640f, 440f));
-        Image strip = UiFactory.Panel(card, "Title Strip", color, 18f);
+        Image strip = UiFactory.Panel(card, "Title Strip", color, MenuTheme.RADIUS);
         strip.Rect.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(640f, 100f));
         strip.PointerTarget = false;
-        UiFactory.Text(strip, "Title", title, 60f, Color.white);
+        UiFactory.Text(strip, "Title", title, MenuTheme.TITLE - 12f, Color.white);
         if (withTime)
         {
             manager.levelTimeText = Label(card, "Time", string.Empty, 30f, HudStyle.TEXT, TextAlign.MIDDLE_CENTER, new Vector2(0.5f, 1f), new Vector2(0f, -112f), new Vector2(600f, 40f));
@@ -156,10 +156,10 @@ public static partial class OnlineScenes
     {
         UiRect area = UiFactory.Rect(canvas, "ResultTexts");
         area.Place(new Vector2(0.5f), new Vector2(0f, 20f), new Vector2(600f, 200f));
-        manager.infoText = Label(area, "Info", string.Empty, 26f, Color.white, TextAlign.MIDDLE_CENTER, new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(600f, 34f));
-        manager.ratingText = Label(area, "Rating", string.Empty, 34f, Color.green, TextAlign.MIDDLE_CENTER, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(600f, 44f));
-        manager.xpText = Label(area, "XP", string.Empty, 30f, Color.green, TextAlign.MIDDLE_CENTER, new Vector2(0.5f, 1f), new Vector2(0f, -96f), new Vector2(600f, 40f));
-        manager.levelUpText = Label(area, "LevelUp", string.Empty, 30f, new Color(1f, 0.9f, 0.4f), TextAlign.MIDDLE_CENTER, new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(600f, 40f));
+        manager.infoText = Label(area, "Info", string.Empty, 26f, HudStyle.TEXT, TextAlign.MIDDLE_CENTER, new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(600f, 34f));
+        manager.ratingText = Label(area, "Rating", string.Empty, 34f, Palette.ACCENT, TextAlign.MIDDLE_CENTER, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(600f, 44f));
+        manager.xpText = Label(area, "XP", string.Empty, 30f, Palette.ACCENT, TextAlign.MIDDLE_CENTER, new Vector2(0.5f, 1f), new Vector2(0f, -96f), new Vector2(600f, 40f));
+        manager.levelUpText = Label(area, "LevelUp", string.Empty, 30f, Palette.AMBER, TextAlign.MIDDLE_CENTER, new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(600f, 40f));
         foreach (Text t in new[] { manager.infoText, manager.ratingText, manager.xpText, manager.levelUpText })
         {
             t.PointerTarget = false;

@@ -8,12 +8,13 @@ namespace Vela;
 /// </summary>
 public static partial class OnlineScenes
 {
-    public static readonly Color BACKGROUND = new(0.05f, 0.06f, 0.09f);
-    public static readonly Color PANEL = new(1f, 1f, 1f, 0.07f);
-    public static readonly Color ACCENT = new(0.30f, 0.78f, 0.45f);
-    public static readonly Color DIM_TEXT = new(1f, 1f, 1f, 0.6f);
-    public static readonly Color WARNING = new(1f, 0.78f, 0.35f);
-    public static readonly Color BUTTON = new(0.93f, 0.94f, 0.96f);
+    // The menus' scheme, so the online screens read as part of the same game.
+    public static readonly Color BACKGROUND = MenuTheme.NIGHT;
+    public static readonly Color PANEL = MenuTheme.PANEL;
+    public static readonly Color ACCENT = MenuTheme.ACCENT;
+    public static readonly Color DIM_TEXT = MenuTheme.TEXT_MUTED;
+    public static readonly Color WARNING = MenuTheme.AMBER;
+    public static readonly Color BUTTON = MenuTheme.RAISED;
     public static readonly Color OVERLAY = Palette.OVERLAY;
 
     /// <summary>Card size in canvas units (1280 x 720 reference).</summary>
@@ -31,8 +32,7 @@ public static partial class OnlineScenes
     /// </summary>
     public static PlayerInfoHolder Card(Component parent, string name, Vector2 anchor, Vector2 offset, string? placeholder)
     {
-        Image frame = UiFactory.Panel(parent, name, PANEL, 14f);
-        frame.Rect.Place(anchor, offset, CARD_SIZE);
+        Image frame = MenuKit.Card(parent, name, anchor, offset, CARD_SIZE, PANEL);
         PlayerInfoHolder holder = frame.SceneObject.AddComponent<PlayerInfoHolder>();
 
         UiRect body = UiFactory.Rect(frame, "Main").Stretch();
@@ -41,17 +41,17 @@ public static partial class OnlineScenes
         icon.Rect.Place(new Vector2(0f, 1f), new Vector2(18f, -18f), new Vector2(CarIcon.WIDTH, CarIcon.HEIGHT));
         icon.PointerTarget = false;
         holder.CarIcon = icon;
-        holder.NameText = Label(body, "Name", "", 30f, Color.white, TextAlign.MIDDLE_LEFT, new Vector2(0f, 1f), new Vector2(160f, -22f), new Vector2(210f, 40f));
-        Label(body, "LevelLabel", "Level", 20f, DIM_TEXT, TextAlign.MIDDLE_LEFT, new Vector2(0f, 1f), new Vector2(160f, -62f), new Vector2(80f, 30f));
-        holder.levelText = Label(body, "Level", "0", 24f, Color.white, TextAlign.MIDDLE_LEFT, new Vector2(0f, 1f), new Vector2(230f, -62f), new Vector2(120f, 30f));
+        holder.NameText = Label(body, "Name", "", MenuTheme.H2, MenuTheme.TEXT, TextAlign.MIDDLE_LEFT, new Vector2(0f, 1f), new Vector2(160f, -22f), new Vector2(210f, 40f));
+        Label(body, "LevelLabel", "Level", MenuTheme.SMALL, DIM_TEXT, TextAlign.MIDDLE_LEFT, new Vector2(0f, 1f), new Vector2(160f, -62f), new Vector2(80f, 30f));
+        holder.levelText = Label(body, "Level", "0", MenuTheme.BODY, MenuTheme.TEXT, TextAlign.MIDDLE_LEFT, new Vector2(0f, 1f), new Vector2(230f, -62f), new Vector2(120f, 30f));
 
         string[] labels = ["Wins", "Losses", "Win rate"];
         Text[] values = new Text[labels.Length];
         for (int i = 0; i < labels.Length; i++)
         {
             float x = 18f + i * 120f;
-            Label(body, labels[i] + "Label", labels[i], 18f, DIM_TEXT, TextAlign.MIDDLE_LEFT, new Vector2(0f, 0f), new Vector2(x, 62f), new Vector2(115f, 26f));
-            values[i] = Label(body, labels[i], "0", 28f, Color.white, TextAlign.MIDDLE_LEFT, new Vector2(0f, 0f), new Vector2(x, 22f), new Vector2(115f, 38f));
+            Label(body, labels[i] + "Label", labels[i], MenuTheme.SMALL, DIM_TEXT, TextAlign.MIDDLE_LEFT, new Vector2(0f, 0f), new Vector2(x, 62f), new Vector2(115f, 26f));
+            values[i] = Label(body, labels[i], "0", MenuTheme.H2, MenuTheme.TEXT, TextAlign.MIDDLE_LEFT, new Vector2(0f, 0f), new Vector2(x, 22f), new Vector2(115f, 38f));
         }
         holder.wins = values[0];
         holder.looses = values[1];
@@ -60,14 +60,14 @@ public static partial class OnlineScenes
         Image ready = UiFactory.Panel(body, "Ready", ACCENT, 8f);
         ready.Rect.Place(new Vector2(1f, 1f), new Vector2(-14f, -102f), new Vector2(110f, 34f));
         ready.PointerTarget = false;
-        UiFactory.Text(ready, "Label", "READY", 20f, BACKGROUND);
+        UiFactory.Text(ready, "Label", "READY", MenuTheme.SMALL, MenuTheme.ON_ACCENT);
         holder.readyObject = ready.SceneObject;
         ready.SceneObject.SetActive(false);
 
         if (placeholder != null)
         {
             UiRect empty = UiFactory.Rect(frame, "Placeholder").Stretch();
-            UiFactory.Text(empty, "Label", placeholder, 24f, DIM_TEXT);
+            UiFactory.Text(empty, "Label", placeholder, MenuTheme.BODY, DIM_TEXT);
             holder.placeholderObject = empty.SceneObject;
             body.SceneObject.SetActive(false);
         }
@@ -115,10 +115,40 @@ public static partial class OnlineScenes
         return t;
     }
 
-    private static Button ActionButton(Component parent, string name, string label, Action onClick, Vector2 anchor, Vector2 offset, Vector2 size, Color? color = null)
+    /// <summary>A menu button: raised by default, the accent plate for the screen's main action.</summary>
+    private static Button ActionButton(Component parent, string name, string label, Action onClick, Vector2 anchor, Vector2 offset, Vector2 size,
+        ButtonStyle style = ButtonStyle.RAISED) =>
+        MenuKit.Button(parent, name, label, null, style, anchor, offset, size, onClick, MenuTheme.H2 - 2f);
+
+    /// <summary>A text field on a raised plate with the menus' ink.</summary>
+    private static TextInput ThemedInput(Component parent, string name, string placeholder, int limit)
     {
-        Button b = UiFactory.Button(parent, name, label, onClick, color ?? BUTTON, 24f);
-        b.Rect.Place(anchor, offset, size);
-        return b;
+        TextInput input = UiFactory.TextInput(parent, name, placeholder, limit);
+        if (input.SceneObject.GetComponent<Image>() is { } plate)
+        {
+            plate.Color = MenuTheme.RAISED;
+            plate.CornerRadius = MenuTheme.BUTTON_RADIUS;
+        }
+        input.Colors = MenuKit.Tints(ButtonStyle.RAISED);
+        if (input.TextComponent.IsAlive())
+        {
+            input.TextComponent!.Color = MenuTheme.TEXT;
+            input.TextComponent.FontSize = MenuTheme.H2 - 2f;
+        }
+        if (input.Placeholder is Text hint && hint.IsAlive())
+        {
+            hint.Color = MenuTheme.TEXT_FAINT;
+            hint.FontSize = MenuTheme.H2 - 2f;
+        }
+        return input;
+    }
+
+    /// <summary>A screen title on a card at the top centre, as the garage and level list have.</summary>
+    private static Text TitlePlate(Component parent, string title)
+    {
+        Image plate = MenuKit.Card(parent, "Title Plate", new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(420f, 76f), MenuTheme.PANEL);
+        Text t = MenuKit.Label(plate, "Title", title, MenuTheme.H1, MenuTheme.TEXT, TextAlign.MIDDLE_CENTER);
+        t.Rect.Stretch();
+        return t;
     }
 }
