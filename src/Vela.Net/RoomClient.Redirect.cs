@@ -18,7 +18,6 @@ public sealed partial class RoomClient
     private LobbyId? lobbyBeforeRedirect;
     // On the way to another server: the state stays JOINING, as the game asked.
     private bool moving;
-    private bool resentOnConnect;
 
     /// <summary>The server this client is connected to now (it changes when a join moves it to another server of the cluster).</summary>
     public string? ServerHost { get; private set; }
@@ -99,24 +98,9 @@ public sealed partial class RoomClient
             return false;
         }
         moving = false;
-        if (resentOnConnect)
-        {
-            resentOnConnect = false;
-            return true;
-        }
+        // After the welcome, not on the transport's connect: a message sent before the server
+        // counted the connection as its own was seen to go unanswered under load.
         return SendPendingJoin();
-    }
-
-    /// <summary>
-    /// The transport reached the new server: the join goes at once rather than after the welcome
-    /// (the server reads a connection's messages in order, so it still comes after the handshake).
-    /// </summary>
-    private void OnMovedConnection()
-    {
-        if (moving && !resentOnConnect && pendingRequest != null)
-        {
-            resentOnConnect = SendPendingJoin();
-        }
     }
 
     private bool SendPendingJoin()
@@ -176,7 +160,6 @@ public sealed partial class RoomClient
     private void ClearPendingJoin()
     {
         moving = false;
-        resentOnConnect = false;
         pendingRequest = null;
         pendingOperation = 0;
         redirectedFrom = 0;

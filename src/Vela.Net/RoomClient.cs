@@ -536,10 +536,6 @@ public sealed partial class RoomClient : IDisposable
         {
             // Readiness comes with the server's welcome; start the clock now so it is warm by then.
             client.nextTimeRequest = 0;
-            if (connected == client.peer)
-            {
-                client.OnMovedConnection();
-            }
         }
 
         public void OnPeerDisconnected(LiteNetPeer disconnected, DisconnectInfo info)
