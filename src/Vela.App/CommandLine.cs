@@ -10,6 +10,8 @@ internal sealed class AppOptions
     public string? ProfilePath { get; set; }
     public string? Server { get; set; }
     public string? ScriptFile { get; set; }
+    /// <summary>A recording played with --script stops, paused, this many seconds in.</summary>
+    public float? PauseAt { get; set; }
     public string? ScreenshotFile { get; set; }
     public int AtFrame { get; set; } = 90;
     public int? Width { get; set; }
@@ -36,7 +38,9 @@ internal static class CommandLine
           --frames N            stop after N frames (with --headless: exit 0 after them)
           --profile PATH        the profile file (default $XDG_DATA_HOME/vela-parking/profile.db)
           --server HOST:PORT    the room server for the online mode (default: local, started if needed)
-          --script FILE         scripted input to replay (with --headless): lines 'FRAME down|up|tap KEY' or 'FRAME hold'
+          --script FILE         scripted input to replay (with --headless): lines 'FRAME down|up|tap KEY' or 'FRAME hold';
+                                or a recorded attempt (.vrec), played in the window or, with --headless, to its end pose and verdict
+          --pause-at SECONDS    a recorded attempt played with --script stops there, paused
           --screenshot FILE     save a PNG of frame --at-frame N (default 90), then exit
           --at-frame N          the frame of --screenshot
           --width W --height H  window size in pixels (default 1280x720)
@@ -169,6 +173,14 @@ internal static class CommandLine
                         return null;
                     }
                     break;
+                case "--pause-at":
+                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float pauseAt) || !(pauseAt >= 0f))
+                    {
+                        error = "--pause-at needs seconds ≥ 0";
+                        return null;
+                    }
+                    o.PauseAt = pauseAt;
+                    break;
                 case "--screenshot":
                     o.ScreenshotFile = Next();
                     if (o.ScreenshotFile == null)
@@ -227,9 +239,9 @@ internal static class CommandLine
             error = "--game-version and --idle-seconds work with --local-server only";
             return null;
         }
-        if (o.ScriptFile != null && !o.Headless)
+        if (o.ScriptFile != null && !o.Headless && !AttemptRecording.LooksLikeRecording(o.ScriptFile))
         {
-            error = "--script works with --headless only";
+            error = "--script works with --headless only, unless FILE is a recorded attempt";
             return null;
         }
         return o;

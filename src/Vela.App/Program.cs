@@ -82,6 +82,16 @@ public static class Program
     private static int RunHeadless(AppOptions options)
     {
         InputScript? script = null;
+        if (options.ScriptFile != null && AttemptRecording.LooksLikeRecording(options.ScriptFile))
+        {
+            AttemptRecording? rec = ReplayRun.Prepare(options.ScriptFile, out string? bad);
+            if (rec == null)
+            {
+                Console.Error.WriteLine($"vela: {bad}");
+                return 2;
+            }
+            return ReplayRun.Headless(options, rec);
+        }
         if (options.ScriptFile != null)
         {
             script = InputScript.Load(options.ScriptFile, out string? error);
@@ -121,6 +131,7 @@ public static class Program
                 watch.AfterFrame(f);
             }
         }
+        SceneObject.FindAnyOfType<AttemptRecorder>()?.KeepUnfinished();
         GameStart.End();
         return 0;
     }
@@ -149,7 +160,20 @@ public static class Program
         }
     }
 
-    private static int RunWindow(AppOptions options) => WindowRun.Run(options, StartOptions(options));
+    private static int RunWindow(AppOptions options)
+    {
+        if (options.ScriptFile == null)
+        {
+            return WindowRun.Run(options, StartOptions(options));
+        }
+        AttemptRecording? rec = ReplayRun.Prepare(options.ScriptFile, out string? bad);
+        if (rec == null)
+        {
+            Console.Error.WriteLine($"vela: {bad}");
+            return 2;
+        }
+        return WindowRun.Run(options, ReplayRun.Options(StartOptions(options), rec, options.PauseAt), () => ReplayRun.ChooseCar(rec));
+    }
 
     private static GameStartOptions StartOptions(AppOptions o) => new()
     {

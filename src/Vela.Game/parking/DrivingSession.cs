@@ -62,6 +62,9 @@ public sealed class DrivingSession
     /// <summary>Where on the obstacle the car touched; none while nothing was.</summary>
     public Vector3? ContactPoint { get; private set; }
 
+    /// <summary>Raised when an attempt starts: a car was adopted, or the level restarted with the car at its start (the recorder and the aids listen).</summary>
+    public event Action? AttemptStarted;
+
     private ContactMarker? contactMarker;
     private GameCameraController.CameraMode? viewBeforeContact;
 
@@ -185,6 +188,7 @@ public sealed class DrivingSession
             Input!.target = car.IsAlive() ? car!.GetComponent<VehiclePhysics>() : null;
         }
         SetGear((int)VehicleMobileInput.Transmission.P);
+        AttemptStarted?.Invoke();
     }
 
     /// <summary>Where a car placed at the level's start stands.</summary>
@@ -303,6 +307,7 @@ public sealed class DrivingSession
         viewBeforeContact = null;
         ShowDriving();
         PaintStages();
+        AttemptStarted?.Invoke();
     }
 
     /// <summary>
