@@ -24,6 +24,22 @@ public partial class GameController
         if (showing == null)
         {
             Log.Warning("Show me: there is no car to drive");
+            return;
+        }
+        showing.Ended += OnShowMeEnded;
+        if (showing.State == AutopilotState.FAILED)
+        {
+            // It can give up at once, while planning inside Engage.
+            OnShowMeEnded(showing);
+        }
+    }
+
+    private void OnShowMeEnded(AutopilotDriver driver)
+    {
+        // The reason is logged by the driver; the player gets plain words and what to do.
+        if (driver.State == AutopilotState.FAILED && !Session.ResultShown && SceneObject.FindAnyOfType<DrivingReadout>() is { } readout)
+        {
+            readout.Tell("Show me found no way from here. Restart the level and try again.");
         }
     }
 

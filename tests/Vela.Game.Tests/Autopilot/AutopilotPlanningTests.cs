@@ -73,6 +73,13 @@ public class AutopilotPlanningTests
         Assert.False(scene.Game.Session.Touched);
         Assert.NotNull(scene.Game.mobileInput!.currentInput);
         Assert.IsNotType<AutopilotInputMode>(scene.Game.mobileInput.currentInput);
+
+        // "Show me" on the same level tells the player in plain words, not only the log.
+        scene.Game.ShowMe();
+        scene.Host.StepFrames(2);
+        DrivingReadout readout = SceneObject.FindAnyOfType<DrivingReadout>()!;
+        Assert.True(readout.statusPanel!.ActiveSelf);
+        Assert.StartsWith("Show me found no way from here", readout.statusText!.Value);
     }
 
     [Fact]
