@@ -19,6 +19,9 @@ internal sealed class LapRaceWorld : IDisposable
     public readonly List<PeerPlayer> Peers = [];
     public readonly List<NetworkObjectInfo> PeerCars = [];
 
+    /// <summary>The circuit <see cref="StartWith"/> races on.</summary>
+    public Circuit Circuit = Circuit.HARBOUR;
+
     public LapRaceWorld()
     {
         LapRaceContent.Register();
@@ -52,11 +55,11 @@ internal sealed class LapRaceWorld : IDisposable
             spawn++;
         }
         Online.Frames(3);
-        Assert.True(Client.LoadScene(Circuit.HARBOUR.SceneName));
+        Assert.True(Client.LoadScene(Circuit.SceneName));
         Online.PumpUntil(() => Race is { localCar: not null }, "the race scene is up with Ann's car");
         NetRaceManager race = Race!;
         // A peer's race scene starts once it has heard of the load (which clears the old scene's objects).
-        Online.PumpUntil(() => Peers.All(p => p.Client.CurrentRoom?.SceneName == Circuit.HARBOUR.SceneName), "the peers hear of the circuit");
+        Online.PumpUntil(() => Peers.All(p => p.Client.CurrentRoom?.SceneName == Circuit.SceneName), "the peers hear of the circuit");
         for (int i = 0; i < Peers.Count; i++)
         {
             PeerPlayer p = Peers[i];
