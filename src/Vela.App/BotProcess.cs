@@ -10,7 +10,10 @@ namespace Vela.App;
 internal static class BotProcess
 {
     /// <summary>Starts a bot of <paramref name="skill"/> for <paramref name="room"/> on <paramref name="server"/> (HOST:PORT); false (and logged) when it cannot.</summary>
-    public static bool Launch(string server, string room, string skill)
+    public static bool Launch(string server, string room, string skill) => Launch(server, room, skill, lapRace: false);
+
+    /// <summary>As <see cref="Launch(string, string, string)"/>; with <paramref name="lapRace"/> the bot races in a lap-race room.</summary>
+    public static bool Launch(string server, string room, string skill, bool lapRace)
     {
         try
         {
@@ -30,6 +33,10 @@ internal static class BotProcess
             foreach (string arg in new[] { "--headless", "--bot", skill, "--room", room, "--server", server, "--profile", profile })
             {
                 start.ArgumentList.Add(arg);
+            }
+            if (lapRace)
+            {
+                start.ArgumentList.Add("--lap-race");
             }
             using Process? process = Process.Start(start);
             if (process == null)

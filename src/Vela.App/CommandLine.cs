@@ -31,6 +31,8 @@ internal sealed class AppOptions
     /// <summary>Play as a bot opponent of this skill in <see cref="BotRoom"/> (with --headless).</summary>
     public string? Bot { get; set; }
     public string? BotRoom { get; set; }
+    /// <summary>The bot races in a lap-race room rather than a parking duel.</summary>
+    public bool BotLapRace { get; set; }
 }
 
 internal static class CommandLine
@@ -53,6 +55,7 @@ internal static class CommandLine
           --log-level LEVEL     debug, info, warning or error (default info)
           --bot SKILL           with --headless: play as a bot opponent (easy, medium, hard) in --room NAME, in real time
           --room NAME           the room the bot joins
+          --lap-race            with --bot: the room is a lap race's
           --local-server PORT   run only the room server for this machine's players on 127.0.0.1:PORT
                                 (the online mode starts it by itself); it ends once nobody is connected
           --game-version V      with --local-server: the game version its players must have
@@ -120,6 +123,9 @@ internal static class CommandLine
                         error = "--bot needs a skill: easy, medium or hard";
                         return null;
                     }
+                    break;
+                case "--lap-race":
+                    o.BotLapRace = true;
                     break;
                 case "--room":
                     o.BotRoom = Next();
@@ -268,6 +274,11 @@ internal static class CommandLine
         if ((o.Bot != null) != (o.BotRoom != null) || (o.Bot != null && !o.Headless))
         {
             error = "--bot and --room go together, with --headless";
+            return null;
+        }
+        if (o.BotLapRace && o.Bot == null)
+        {
+            error = "--lap-race goes with --bot";
             return null;
         }
         return o;

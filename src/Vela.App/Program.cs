@@ -49,6 +49,7 @@ public static class Program
         }
         ServerConnector.LocalServerLauncher = LocalServer.Launch;
         NetMenu.BotLauncher = BotProcess.Launch;
+        LapRaceLobby.BotLauncher = (server, room, skill) => BotProcess.Launch(server, room, skill, lapRace: true);
 
         using var fileLog = new FileLogSink(FileLogSink.DefaultPath());
         Log.AddSink(fileLog);
@@ -196,5 +197,6 @@ public static class Program
         Headless = o.Headless,
         Bot = o.Bot,
         BotRoom = o.BotRoom,
+        BotLapRace = o.BotLapRace,
     };
 }

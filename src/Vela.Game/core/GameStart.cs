@@ -33,6 +33,10 @@ public static class GameStart
             Prepare(options);
         }
         Options = options;
+        if (options.Bot != null && options.BotLapRace)
+        {
+            return Vela.LapBots.LapBotPlayer.Start(options.Bot, options.BotRoom ?? string.Empty) != null && Scenes.Load(LapRaceResources.MENU_SCENE);
+        }
         if (options.Bot != null)
         {
             return Vela.Autopilot.BotPlayer.Start(options.Bot, options.BotRoom ?? string.Empty) != null && Scenes.Load((int)VelaScene.MULTIPLAYER);

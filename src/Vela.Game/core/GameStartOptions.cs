@@ -18,6 +18,9 @@ public sealed class GameStartOptions
 
     public string? BotRoom { get; init; }
 
+    /// <summary>The bot's room is a lap race's.</summary>
+    public bool BotLapRace { get; init; }
+
     /// <summary>The window size or mode was given on the command line: it wins over the stored one.</summary>
     public bool WindowFromCommandLine { get; init; }
 

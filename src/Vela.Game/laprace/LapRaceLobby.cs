@@ -200,7 +200,11 @@ public partial class LapRaceLobby : NetworkBehaviour
         ShowOnly(lobbyPanel);
     }
 
-    public override void OnPlayerArrived(RoomPlayer player) => RefreshRoom();
+    public override void OnPlayerArrived(RoomPlayer player)
+    {
+        BotArrived(player);
+        RefreshRoom();
+    }
 
     public override void OnPlayerDeparted(RoomPlayer player) => RefreshRoom();
 
