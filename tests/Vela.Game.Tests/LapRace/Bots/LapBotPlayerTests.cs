@@ -57,6 +57,28 @@ public sealed class LapBotPlayerTests : IDisposable
     }
 
     [Fact]
+    public void A_bot_in_the_lobby_leaves_when_the_host_does()
+    {
+        OnlineWorld online = world.Online;
+        PeerPlayer bob = online.Peer("Bob");
+        bob.Connect(online.Server.Port);
+        online.PumpUntil(() => bob.Client.State == ClientState.CONNECTED, "Bob connects");
+        Assert.True(bob.Client.JoinLobby(LOBBY));
+        online.PumpUntil(() => bob.Client.InLobby, "Bob is in the lobby");
+        Assert.True(bob.Client.CreateRoom("Bob", new RoomOptions { MaxPlayers = 4 }, LOBBY));
+        online.PumpUntil(() => bob.Client.InRoom, "Bob's room is made");
+        LapBotPlayer bot = LapBotPlayer.Start("easy", "Bob")!;
+        Assert.True(Scenes.Load(LapRaceResources.MENU_SCENE));
+        online.PumpUntil(() => bob.Client.Players.Count == 2 && Client.Players.Count == 2, "the bot joins", 20);
+        online.Frames(2);
+        Assert.False(online.Host.Loop.QuitRequested);
+        bob.Client.LeaveRoom();
+        online.PumpUntil(() => online.Host.Loop.QuitRequested, "the bot leaves with the host");
+        Assert.Contains(online.Log.Lines, l => l.Contains("the host left the room", StringComparison.Ordinal));
+        SceneObject.DestroyNow(bot.SceneObject);
+    }
+
+    [Fact]
     public void The_host_sends_for_a_bot_only_while_a_place_is_free()
     {
         var sent = new List<(string Server, string Room, string Skill)>();
