@@ -63,7 +63,7 @@ public static partial class LapRaceScenes
         UiRect circuitButtons = UiFactory.Rect(room, "CircuitButtons").Stretch();
         lobby.circuitButtons = circuitButtons.SceneObject;
         Action(circuitButtons, "NextCircuit", "Next circuit", lobby.NextCircuit, new Vector2(1f, 1f), new Vector2(-120f, -420f), new Vector2(300f, 60f));
-        Action(circuitButtons, "AddBot", "Add bot", lobby.AddBot, new Vector2(1f, 1f), new Vector2(-120f, -490f), new Vector2(300f, 60f));
+        Action(circuitButtons, "AddBot", "Add bot", lobby.AddBot, new Vector2(0f, 0f), new Vector2(290f, 70f), new Vector2(220f, 76f));
 
         lobby.startHint = Label(room, "StartHint", string.Empty, 22f, DIM, TextAlign.MIDDLE_RIGHT, new Vector2(1f, 0f), new Vector2(-60f, 160f), new Vector2(700f, 34f));
         lobby.startButton = Action(room, "StartRace", "Start race", lobby.StartRace, new Vector2(1f, 0f), new Vector2(-60f, 70f), new Vector2(300f, 76f), primary: true).SceneObject;

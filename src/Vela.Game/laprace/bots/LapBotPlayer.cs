@@ -30,6 +30,7 @@ public sealed class LapBotPlayer : Behaviour
     private bool connecting;
     private bool carPicked;
     private bool metHost;
+    private int hostActor;
     private bool raced;
     private float alive;
     private float nextJoin;
@@ -70,11 +71,19 @@ public sealed class LapBotPlayer : Behaviour
         RoomClient client = NetworkSession.Current.Client;
         if (client.InRoom)
         {
-            if (client.Players.Count > 1)
+            // The host is the room's master when the bot first meets it; other bots do not count.
+            if (!metHost)
             {
-                metHost = true;
+                foreach (RoomPlayer p in client.Players)
+                {
+                    if (p.IsMasterClient && !p.IsLocal)
+                    {
+                        hostActor = p.ActorNumber;
+                        metHost = true;
+                    }
+                }
             }
-            else if (metHost)
+            else if (client.CurrentRoom?.GetPlayer(hostActor) == null)
             {
                 Quit("the host left the room");
                 return;

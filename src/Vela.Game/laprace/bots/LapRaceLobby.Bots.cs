@@ -47,6 +47,7 @@ public partial class LapRaceLobby
         if (player.Nickname.StartsWith(Vela.LapBots.LapBotPlayer.NICKNAME_PREFIX, StringComparison.Ordinal))
         {
             botsOnTheirWay = Math.Max(0, botsOnTheirWay - 1);
+            Status(string.Empty);
         }
     }
 }
