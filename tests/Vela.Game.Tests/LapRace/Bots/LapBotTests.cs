@@ -13,13 +13,14 @@ public sealed class LapBotTests : IDisposable
     public void Dispose() => world.Dispose();
 
     [Theory]
-    [InlineData("harbour")]
-    [InlineData("quarry")]
-    public void A_bot_races_two_laps_through_every_gate_in_order_without_getting_stuck(string circuit)
+    [InlineData("harbour", "hard")]
+    [InlineData("quarry", "hard")]
+    [InlineData("quarry", "easy")]
+    public void A_bot_races_two_laps_through_every_gate_in_order_without_getting_stuck(string circuit, string skill)
     {
         world.Circuit = Circuit.ALL.Single(c => c.Name == circuit);
         NetRaceManager race = world.StartWith("Bob");
-        LapBotDriver bot = LapBotDriver.Join(race, AutopilotSkill.Hard);
+        LapBotDriver bot = LapBotDriver.Join(race, AutopilotSkill.Levels.Single(s => s.Name == skill));
         world.WaitForRacing(race);
         CarRaceControl car = race.localCar!;
         int gates = LapRaceWorld.GateCount;
