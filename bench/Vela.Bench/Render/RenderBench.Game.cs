@@ -157,7 +157,8 @@ public sealed partial class RenderBench
             recorded = false;
             phaseStart = frame;
             SceneTransaction.Instance.Put(SceneTransaction.LOADING_LEVEL_TAG, NIGHT_LEVEL_INDEX);
-            Scenes.Load((int)VelaScene.GAME);
+            // A night level is played in the dark scene (its sky, its lamps lit), as the game loads it.
+            Scenes.Load((int)VelaScene.GAME_DARK);
         }
 
         private static double Median(List<double> values)
