@@ -10,6 +10,8 @@ internal sealed class AppOptions
     public string? ProfilePath { get; set; }
     public string? Server { get; set; }
     public string? ScriptFile { get; set; }
+    /// <summary>A recording played with --script stops, paused, this many seconds in.</summary>
+    public float? PauseAt { get; set; }
     public string? ScreenshotFile { get; set; }
     public int AtFrame { get; set; } = 90;
     public int? Width { get; set; }
@@ -26,6 +28,9 @@ internal sealed class AppOptions
     public bool ExitWhenMenuReady { get; set; }
     public bool Version { get; set; }
     public string? IconDirectory { get; set; }
+    /// <summary>Play as a bot opponent of this skill in <see cref="BotRoom"/> (with --headless).</summary>
+    public string? Bot { get; set; }
+    public string? BotRoom { get; set; }
 }
 
 internal static class CommandLine
@@ -36,7 +41,9 @@ internal static class CommandLine
           --frames N            stop after N frames (with --headless: exit 0 after them)
           --profile PATH        the profile file (default $XDG_DATA_HOME/vela-parking/profile.db)
           --server HOST:PORT    the room server for the online mode (default: local, started if needed)
-          --script FILE         scripted input to replay (with --headless): lines 'FRAME down|up|tap KEY' or 'FRAME hold'
+          --script FILE         scripted input to replay (with --headless): lines 'FRAME down|up|tap KEY' or 'FRAME hold';
+                                or a recorded attempt (.vrec), played in the window or, with --headless, to its end pose and verdict
+          --pause-at SECONDS    a recorded attempt played with --script stops there, paused
           --screenshot FILE     save a PNG of frame --at-frame N (default 90), then exit
           --at-frame N          the frame of --screenshot
           --width W --height H  window size in pixels (default 1280x720)
@@ -44,6 +51,8 @@ internal static class CommandLine
           --scene NAME          open a named scene (e.g. test-lot)
           --level N             start single-player level N (1 is the first)
           --log-level LEVEL     debug, info, warning or error (default info)
+          --bot SKILL           with --headless: play as a bot opponent (easy, medium, hard) in --room NAME, in real time
+          --room NAME           the room the bot joins
           --local-server PORT   run only the room server for this machine's players on 127.0.0.1:PORT
                                 (the online mode starts it by itself); it ends once nobody is connected
           --game-version V      with --local-server: the game version its players must have
@@ -103,6 +112,22 @@ internal static class CommandLine
                     break;
                 case "--exit-when-menu-ready":
                     o.ExitWhenMenuReady = true;
+                    break;
+                case "--bot":
+                    o.Bot = Next();
+                    if (o.Bot is not ("easy" or "medium" or "hard"))
+                    {
+                        error = "--bot needs a skill: easy, medium or hard";
+                        return null;
+                    }
+                    break;
+                case "--room":
+                    o.BotRoom = Next();
+                    if (string.IsNullOrWhiteSpace(o.BotRoom))
+                    {
+                        error = "--room needs a room name";
+                        return null;
+                    }
                     break;
                 case "--frames":
                     if (!NextInt(out int frames, 0))
@@ -169,6 +194,14 @@ internal static class CommandLine
                         return null;
                     }
                     break;
+                case "--pause-at":
+                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float pauseAt) || !(pauseAt >= 0f))
+                    {
+                        error = "--pause-at needs seconds ≥ 0";
+                        return null;
+                    }
+                    o.PauseAt = pauseAt;
+                    break;
                 case "--screenshot":
                     o.ScreenshotFile = Next();
                     if (o.ScreenshotFile == null)
@@ -227,9 +260,14 @@ internal static class CommandLine
             error = "--game-version and --idle-seconds work with --local-server only";
             return null;
         }
-        if (o.ScriptFile != null && !o.Headless)
+        if (o.ScriptFile != null && !o.Headless && !AttemptRecording.LooksLikeRecording(o.ScriptFile))
         {
-            error = "--script works with --headless only";
+            error = "--script works with --headless only, unless FILE is a recorded attempt";
+            return null;
+        }
+        if ((o.Bot != null) != (o.BotRoom != null) || (o.Bot != null && !o.Headless))
+        {
+            error = "--bot and --room go together, with --headless";
             return null;
         }
         return o;

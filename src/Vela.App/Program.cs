@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Vela.Engine.Core;
 using Vela.Engine.Hosting;
 
@@ -47,6 +48,7 @@ public static class Program
             }
         }
         ServerConnector.LocalServerLauncher = LocalServer.Launch;
+        NetMenu.BotLauncher = BotProcess.Launch;
 
         using var fileLog = new FileLogSink(FileLogSink.DefaultPath());
         Log.AddSink(fileLog);
@@ -82,6 +84,16 @@ public static class Program
     private static int RunHeadless(AppOptions options)
     {
         InputScript? script = null;
+        if (options.ScriptFile != null && AttemptRecording.LooksLikeRecording(options.ScriptFile))
+        {
+            AttemptRecording? rec = ReplayRun.Prepare(options.ScriptFile, out string? bad);
+            if (rec == null)
+            {
+                Console.Error.WriteLine($"vela: {bad}");
+                return 2;
+            }
+            return ReplayRun.Headless(options, rec);
+        }
         if (options.ScriptFile != null)
         {
             script = InputScript.Load(options.ScriptFile, out string? error);
@@ -103,8 +115,18 @@ public static class Program
         }
         long limit = options.Frames ?? long.MaxValue;
         var watch = new ScriptWatch();
+        // A bot plays against people: its frames keep to the wall clock.
+        var pace = options.Bot != null ? Stopwatch.StartNew() : null;
         for (long f = 1; f <= limit && !host.Loop.QuitRequested; f++)
         {
+            if (pace != null)
+            {
+                double due = f * (double)host.FrameSeconds - pace.Elapsed.TotalSeconds;
+                if (due > 0.001)
+                {
+                    Thread.Sleep(TimeSpan.FromSeconds(due));
+                }
+            }
             if (script != null)
             {
                 while (!script.BeforeFrame(f, host.Input))
@@ -121,6 +143,7 @@ public static class Program
                 watch.AfterFrame(f);
             }
         }
+        SceneObject.FindAnyOfType<AttemptRecorder>()?.KeepUnfinished();
         GameStart.End();
         return 0;
     }
@@ -149,7 +172,20 @@ public static class Program
         }
     }
 
-    private static int RunWindow(AppOptions options) => WindowRun.Run(options, StartOptions(options));
+    private static int RunWindow(AppOptions options)
+    {
+        if (options.ScriptFile == null)
+        {
+            return WindowRun.Run(options, StartOptions(options));
+        }
+        AttemptRecording? rec = ReplayRun.Prepare(options.ScriptFile, out string? bad);
+        if (rec == null)
+        {
+            Console.Error.WriteLine($"vela: {bad}");
+            return 2;
+        }
+        return WindowRun.Run(options, ReplayRun.Options(StartOptions(options), rec, options.PauseAt), () => ReplayRun.ChooseCar(rec));
+    }
 
     private static GameStartOptions StartOptions(AppOptions o) => new()
     {
@@ -158,5 +194,7 @@ public static class Program
         SceneName = o.SceneName,
         Level = o.Level,
         Headless = o.Headless,
+        Bot = o.Bot,
+        BotRoom = o.BotRoom,
     };
 }

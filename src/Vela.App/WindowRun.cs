@@ -7,7 +7,7 @@ namespace Vela.App;
 /// <summary>Runs the game in a window.</summary>
 internal static class WindowRun
 {
-    public static int Run(AppOptions options, GameStartOptions start)
+    public static int Run(AppOptions options, GameStartOptions start, Action? afterBegin = null)
     {
         if (!DesktopHost.CanOpenWindow(out string reason))
         {
@@ -48,6 +48,7 @@ internal static class WindowRun
                 h.Loop.RequestQuit();
                 return;
             }
+            afterBegin?.Invoke();
             if (audible)
             {
                 // Silent hosts never render; a sound asked for sooner is made on demand.

@@ -23,6 +23,9 @@ internal struct CameraClearance
     /// </summary>
     public static readonly int SOLID_MASK = LayerMatrix.Mask(PhysicsLayers.DEFAULT, PhysicsLayers.GROUND, PhysicsLayers.OBSTACLE);
 
+    /// <summary>Sine of the pitch above which only the roof ray counts (45 degrees).</summary>
+    private const float STEEP_SINE = 0.7071f;
+
     /// <summary>Where the camera settles in front of an obstacle, metres: well clear of the 0.1 m near plane.</summary>
     private const float MARGIN = 0.3f;
 
@@ -74,8 +77,11 @@ internal struct CameraClearance
             Vector3 body = Body(position, rotation);
             Vector3 bodyRay = wanted - body;
             float bodyReach = bodyRay.Length();
+            // Looking steeply down, a wall's top hides nothing of the car; the body ray would only
+            // catch the kerb or wheel stop the car stands against and pull the camera into it.
+            bool steep = dir.Y > STEEP_SINE;
             // Both rays end at the camera, so equal shares of them stand at about the same depth.
-            if (bodyReach > 1e-4f && world.Raycast(body, bodyRay, bodyReach * (1f + MARGIN / reach), out hit, SOLID_MASK))
+            if (!steep && bodyReach > 1e-4f && world.Raycast(body, bodyRay, bodyReach * (1f + MARGIN / reach), out hit, SOLID_MASK))
             {
                 blocked = MathF.Min(blocked, hit.distance / bodyReach * reach);
             }

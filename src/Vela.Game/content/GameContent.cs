@@ -8,6 +8,7 @@ public static class GameContent
         GameAudio.Register();
         CarCatalogue.Register();
         OnlineContent.Register();
+        LapRaceContent.Register();
         TestLot.Register();
         ControlTemplates.Register();
         StartupScenes.Register();

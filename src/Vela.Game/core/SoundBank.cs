@@ -23,6 +23,10 @@ public static class SoundBank
     public const string BUTTON_CLICK = "button_click";
     public const string COUNTDOWN_BEEP = "countdown_beep";
     public const string COUNTDOWN_GO = "countdown_go";
+    /// <summary>One parking-sensor beep.</summary>
+    public const string SENSOR_BEEP = "sensor_beep";
+    /// <summary>The parking sensor's continuous tone, loopable.</summary>
+    public const string SENSOR_TONE = "sensor_tone";
 
     public const string MUSIC_LAZY_AFTERNOON = "music_lazy_afternoon";
     public const string MUSIC_SUNNY_BOULEVARD = "music_sunny_boulevard";

@@ -266,6 +266,17 @@ public class MainMenuController : Behaviour
         SceneLoader.LoadScene(VelaScene.MULTIPLAYER, true, true);
     }
 
+    /// <summary>The lap-race lobby, beside the parking duel.</summary>
+    public void OnLapRaceButtonPressed()
+    {
+        if (!Scenes.Contains(LapRaceResources.MENU_SCENE))
+        {
+            Log.Warning("The lap race is not part of this build");
+            return;
+        }
+        Scenes.LoadAsync(LapRaceResources.MENU_SCENE);
+    }
+
     public void OnOptionsButtonPressed()
     {
         if (optionsBuilder != null && !optionsController.optionsGraphic.IsAlive())

@@ -62,6 +62,12 @@ public sealed class DrivingSession
     /// <summary>Where on the obstacle the car touched; none while nothing was.</summary>
     public Vector3? ContactPoint { get; private set; }
 
+    /// <summary>Someone other than the player drove in this attempt (the autopilot): a parked result does not count as the player's.</summary>
+    public bool Assisted { get; private set; }
+
+    /// <summary>Raised when an attempt starts: a car was adopted, or the level restarted with the car at its start (the recorder and the aids listen).</summary>
+    public event Action? AttemptStarted;
+
     private ContactMarker? contactMarker;
     private GameCameraController.CameraMode? viewBeforeContact;
 
@@ -185,6 +191,7 @@ public sealed class DrivingSession
             Input!.target = car.IsAlive() ? car!.GetComponent<VehiclePhysics>() : null;
         }
         SetGear((int)VehicleMobileInput.Transmission.P);
+        AttemptStarted?.Invoke();
     }
 
     /// <summary>Where a car placed at the level's start stands.</summary>
@@ -243,8 +250,12 @@ public sealed class DrivingSession
         Camera!.ShowPoint(point);
     }
 
+    /// <summary>Marks this attempt as driven by the autopilot; a restart or a new level clears it.</summary>
+    public void MarkAssisted() => Assisted = true;
+
     private void ClearContact()
     {
+        Assisted = false;
         Touched = false;
         TouchedWhat = string.Empty;
         ContactPoint = null;
@@ -303,6 +314,7 @@ public sealed class DrivingSession
         viewBeforeContact = null;
         ShowDriving();
         PaintStages();
+        AttemptStarted?.Invoke();
     }
 
     /// <summary>

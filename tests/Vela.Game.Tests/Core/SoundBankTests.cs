@@ -58,7 +58,7 @@ public sealed class SoundBankTests
     [Fact]
     public void EffectsAreShortLevelledAndNotSilent()
     {
-        Assert.Equal(10, SoundBank.EffectNames.Count);
+        Assert.Equal(GameEffects.All.Count, SoundBank.EffectNames.Count);
         foreach (string name in SoundBank.EffectNames)
         {
             AudioClip clip = SoundBank.Get(name)!;

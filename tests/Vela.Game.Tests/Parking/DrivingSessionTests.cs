@@ -104,6 +104,8 @@ public class DrivingSessionTests
             Vector3 toContact = s.ContactPoint!.Value - s.Car!.Transform.Position;
             Vector3 toCamera = camera.mainCamera!.Transform.Position - s.Car.Transform.Position;
             Assert.True(toContact.X * toCamera.X + toContact.Z * toCamera.Z > 0f, $"camera at {toCamera} looks away from the contact at {toContact}");
+            // It looks down from high enough for the marks to be seen past the car and the panel.
+            Assert.True(toCamera.Y > 3.5f, $"camera at {toCamera} is too low to see the contact");
         }
         Assert.Equal((int)Transmission.P, s.Gear);
         // Touched, then moved into the bay in P: the attempt is lost, it does not park.

@@ -32,9 +32,11 @@ public static class GameEffects
     public static Recipe ButtonClick { get; } = new(SoundBank.BUTTON_CLICK, 0.06f, RenderButtonClick);
     public static Recipe CountdownBeep { get; } = new(SoundBank.COUNTDOWN_BEEP, 0.25f, (b, sr) => RenderBeep(b, sr, 880f, 0.15f));
     public static Recipe CountdownGo { get; } = new(SoundBank.COUNTDOWN_GO, 0.7f, (b, sr) => RenderBeep(b, sr, 1760f, 0.45f));
+    public static Recipe SensorBeep { get; } = new(SoundBank.SENSOR_BEEP, 0.09f, (b, sr) => RenderSensor(b, sr, 0.06f));
+    public static Recipe SensorTone { get; } = new(SoundBank.SENSOR_TONE, 1f, (b, sr) => RenderSensor(b, sr, float.PositiveInfinity));
 
     public static IReadOnlyList<Recipe> All { get; } =
-        [EngineHum, GearClick, Bump, Crash, StageChime, LevelComplete, LevelFailed, ButtonClick, CountdownBeep, CountdownGo];
+        [EngineHum, GearClick, Bump, Crash, StageChime, LevelComplete, LevelFailed, ButtonClick, CountdownBeep, CountdownGo, SensorBeep, SensorTone];
 
     /// <summary>
     /// A one-second loop of an idling four-cylinder: a 50 Hz firing tone with harmonics and a
@@ -263,6 +265,23 @@ public static class GameEffects
             buf[i] = (Wave.Sine(hz * t) + 0.18f * Wave.Sine(3f * hz * t) + 0.3f * Wave.Sine(0.5f * hz * t)) * env;
         }
         Pcm.Normalize(buf, Pcm.DbToGain(-3f));
+    }
+
+    /// <summary>
+    /// The parking sensor's note: a soft square-ish 1.6 kHz. Held for ever (the tone) it has no
+    /// envelope, and 1,600 cycles fit a second exactly, so the one-second loop has no seam.
+    /// </summary>
+    private static void RenderSensor(float[] buf, int sr, float hold)
+    {
+        const float HZ = 1600f;
+        int attack = sr / 500, release = sr / 100, gate = float.IsFinite(hold) ? (int)(hold * sr) : int.MaxValue;
+        for (int i = 0; i < buf.Length; i++)
+        {
+            float t = (float)i / sr;
+            float env = !float.IsFinite(hold) ? 1f : i < attack ? (float)i / attack : i < gate ? 1f : Math.Max(0f, 1f - (float)(i - gate) / release);
+            buf[i] = (Wave.Sine(HZ * t) + 0.3f * Wave.Sine(3f * HZ * t) + 0.12f * Wave.Sine(5f * HZ * t)) * env;
+        }
+        Pcm.Normalize(buf, Pcm.DbToGain(-4f));
     }
 
     private static void Place(float[] buf, int sr, Instrument instrument, float at, float gate, int midi, float velocity)

@@ -37,7 +37,9 @@ public static partial class GameScenes
         game.SceneObject.AddComponent<GameSounds>().session = game.Session;
 
         GameHud.Build(game, camera, pause);
+        ParkingAids aids = AidsHud.Build(game);
         GamePanels.Build(game, pause);
+        ReplayHud.Build(game, AttemptRecorder.Build(scene, game, aids), aids);
         return game;
     }
 

@@ -275,6 +275,7 @@ public static partial class MenuScenes
         LevelTileRecords records = canvas.SceneObject.AddComponent<LevelTileRecords>();
         records.content = content.SceneObject;
         records.notice = LockedNotice(panel);
+        canvas.SceneObject.AddComponent<LevelTileReplays>().content = content.SceneObject;
         FirstLevelFinder finder = canvas.SceneObject.AddComponent<FirstLevelFinder>();
         finder.content = content.SceneObject;
         finder.found = o => parts.FirstLevel = o;

@@ -197,6 +197,10 @@ public static partial class MenuScenes
             new Vector2(0f, 0.5f), new Vector2(40f, -42f), new Vector2(340f, 64f), menu.OnMultiplayerButtonPressed);
         MenuKit.Label(screen, "Multiplayer Hint", "Race a friend: the first to park wins", MenuTheme.SMALL, MenuTheme.TEXT_MUTED, TextAlign.MIDDLE_LEFT,
             new Vector2(0f, 0.5f), new Vector2(44f, -92f), new Vector2(420f, 26f));
+        MenuKit.Button(screen, "LapRace", "LAP RACE", MenuIcons.Online, ButtonStyle.BLUE,
+            new Vector2(0f, 0.5f), new Vector2(40f, -132f), new Vector2(340f, 64f), menu.OnLapRaceButtonPressed);
+        MenuKit.Label(screen, "LapRace Hint", "Up to six cars, two laps, weapons on", MenuTheme.SMALL, MenuTheme.TEXT_MUTED, TextAlign.MIDDLE_LEFT,
+            new Vector2(0f, 0.5f), new Vector2(44f, -182f), new Vector2(420f, 26f));
 
         parts.Options = MenuKit.Button(screen, "Options", "", MenuIcons.Gear, ButtonStyle.RAISED,
             new Vector2(1f, 1f), new Vector2(-32f, -32f), new Vector2(64f, 64f), null);

@@ -36,7 +36,7 @@ public static partial class MenuScenes
             new Vector2(0f, 1f), new Vector2(80f, -26f), new Vector2(400f, 44f));
         MenuKit.Button(card, "Close", "", MenuIcons.Close, ButtonStyle.GHOST, new Vector2(1f, 1f), new Vector2(-20f, -20f), new Vector2(52f, 52f), Close);
 
-        string[] tabNames = ["Controls", "Display", "Sound", "Keys"];
+        string[] tabNames = ["Controls", "Display", "Sound", "Keys", AIDS_TAB];
         var tabs = new Button[tabNames.Length];
         var pages = new SceneObject[tabNames.Length];
         OptionTabs tabber = card.SceneObject.AddComponent<OptionTabs>();
@@ -62,6 +62,7 @@ public static partial class MenuScenes
         DisplayPage(menu, pages[1].GetComponent<UiRect>()!);
         SoundPage(pages[2].GetComponent<UiRect>()!);
         KeysPage(pages[3].GetComponent<UiRect>()!, capture);
+        AidsPage(pages[4].GetComponent<UiRect>()!);
         Footer(card, Close);
         SceneObject chooser = HandChooser(menu, card);
 
