@@ -28,6 +28,9 @@ internal sealed class AppOptions
     public bool ExitWhenMenuReady { get; set; }
     public bool Version { get; set; }
     public string? IconDirectory { get; set; }
+    /// <summary>Play as a bot opponent of this skill in <see cref="BotRoom"/> (with --headless).</summary>
+    public string? Bot { get; set; }
+    public string? BotRoom { get; set; }
 }
 
 internal static class CommandLine
@@ -48,6 +51,8 @@ internal static class CommandLine
           --scene NAME          open a named scene (e.g. test-lot)
           --level N             start single-player level N (1 is the first)
           --log-level LEVEL     debug, info, warning or error (default info)
+          --bot SKILL           with --headless: play as a bot opponent (easy, medium, hard) in --room NAME, in real time
+          --room NAME           the room the bot joins
           --local-server PORT   run only the room server for this machine's players on 127.0.0.1:PORT
                                 (the online mode starts it by itself); it ends once nobody is connected
           --game-version V      with --local-server: the game version its players must have
@@ -107,6 +112,22 @@ internal static class CommandLine
                     break;
                 case "--exit-when-menu-ready":
                     o.ExitWhenMenuReady = true;
+                    break;
+                case "--bot":
+                    o.Bot = Next();
+                    if (o.Bot is not ("easy" or "medium" or "hard"))
+                    {
+                        error = "--bot needs a skill: easy, medium or hard";
+                        return null;
+                    }
+                    break;
+                case "--room":
+                    o.BotRoom = Next();
+                    if (string.IsNullOrWhiteSpace(o.BotRoom))
+                    {
+                        error = "--room needs a room name";
+                        return null;
+                    }
                     break;
                 case "--frames":
                     if (!NextInt(out int frames, 0))
@@ -242,6 +263,11 @@ internal static class CommandLine
         if (o.ScriptFile != null && !o.Headless && !AttemptRecording.LooksLikeRecording(o.ScriptFile))
         {
             error = "--script works with --headless only, unless FILE is a recorded attempt";
+            return null;
+        }
+        if ((o.Bot != null) != (o.BotRoom != null) || (o.Bot != null && !o.Headless))
+        {
+            error = "--bot and --room go together, with --headless";
             return null;
         }
         return o;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Vela.Engine.Core;
 using Vela.Engine.Hosting;
 
@@ -47,6 +48,7 @@ public static class Program
             }
         }
         ServerConnector.LocalServerLauncher = LocalServer.Launch;
+        NetMenu.BotLauncher = BotProcess.Launch;
 
         using var fileLog = new FileLogSink(FileLogSink.DefaultPath());
         Log.AddSink(fileLog);
@@ -113,8 +115,18 @@ public static class Program
         }
         long limit = options.Frames ?? long.MaxValue;
         var watch = new ScriptWatch();
+        // A bot plays against people: its frames keep to the wall clock.
+        var pace = options.Bot != null ? Stopwatch.StartNew() : null;
         for (long f = 1; f <= limit && !host.Loop.QuitRequested; f++)
         {
+            if (pace != null)
+            {
+                double due = f * (double)host.FrameSeconds - pace.Elapsed.TotalSeconds;
+                if (due > 0.001)
+                {
+                    Thread.Sleep(TimeSpan.FromSeconds(due));
+                }
+            }
             if (script != null)
             {
                 while (!script.BeforeFrame(f, host.Input))
@@ -182,5 +194,7 @@ public static class Program
         SceneName = o.SceneName,
         Level = o.Level,
         Headless = o.Headless,
+        Bot = o.Bot,
+        BotRoom = o.BotRoom,
     };
 }

@@ -27,7 +27,7 @@ public sealed partial class RoomServer
         {
             LogRefusal(request, $"protocol {hello.ProtocolVersion}");
             Refuse(request, DisconnectCause.PROTOCOL_MISMATCH,
-                $"the server speaks protocol {NetProtocol.VERSION}, this client {hello.ProtocolVersion}: update the game");
+                $"version mismatch: the server speaks protocol {NetProtocol.VERSION}, this client {hello.ProtocolVersion}; update the game");
             return;
         }
         if (!NameRules.IsValidToken(hello.GameVersion, NetLimits.MAX_GAME_VERSION_LENGTH))
@@ -165,6 +165,7 @@ public sealed partial class RoomServer
     {
         c.Welcomed = true;
         Info($"{c} connected (game {c.GameVersion})");
+        OnPlayerOnline(c);
         Send(c, MessageType.WELCOME, new WelcomeMessage { ServerTime = time(), Nickname = c.Nickname });
     }
 
@@ -190,6 +191,11 @@ public sealed partial class RoomServer
         if (!c.Buckets[(int)ClassOf(type)].TryTake(now))
         {
             Reject(c, RejectCause.RATE_LIMITED, $"{type} beyond the {ClassOf(type).ToString().ToLowerInvariant()} limit");
+            if (type is MessageType.CREATE_ROOM or MessageType.JOIN_ROOM or MessageType.JOIN_RANDOM_ROOM && !c.Closing)
+            {
+                // The client waits for an answer to a join: a dropped one would leave it waiting for good.
+                Fail(c, type, RoomErrorCode.RATE_LIMITED, "too many room operations: try again in a moment");
+            }
             return;
         }
         var body = data[1..];

@@ -73,6 +73,15 @@ public sealed partial class RoomServer
         {
             return;
         }
+        if (!CreateInCluster(c, m, name))
+        {
+            CreateHere(c, m, name);
+        }
+    }
+
+    private void CreateHere(Connection c, CreateRoomRequest m, string name)
+    {
+        const MessageType op = MessageType.CREATE_ROOM;
         if (rooms.ContainsKey(name))
         {
             Fail(c, op, RoomErrorCode.ROOM_NAME_TAKEN, $"a room named '{name}' already exists");
@@ -97,6 +106,7 @@ public sealed partial class RoomServer
         }
         rooms[name] = room;
         lobby.Rooms.Add(room);
+        OnRoomAdded(room);
         Volatile.Write(ref roomCount, rooms.Count);
         Info($"{c} created room '{name}' (max {m.MaxPlayers}, ttl {m.EmptyRoomTtlMs} ms, cleanup {m.CleanupCacheOnLeave})");
         AddMember(c, room, m.PlayerProperties, created: true);
@@ -106,6 +116,10 @@ public sealed partial class RoomServer
     {
         const MessageType op = MessageType.JOIN_ROOM;
         if (!CheckOutsideRoom(c, op) || !CheckTable(c, op, m.PlayerProperties, null))
+        {
+            return;
+        }
+        if (!rooms.ContainsKey(m.Name) && JoinInCluster(c, m))
         {
             return;
         }
@@ -159,7 +173,10 @@ public sealed partial class RoomServer
                 }
             }
         }
-        Fail(c, op, RoomErrorCode.NO_MATCH_FOUND, "no open room matches");
+        if (!JoinRandomInCluster(c, m))
+        {
+            Fail(c, op, RoomErrorCode.NO_MATCH_FOUND, "no open room matches");
+        }
     }
 
     private void OnLeaveRoom(Connection c, LobbyMessage m)
@@ -232,6 +249,7 @@ public sealed partial class RoomServer
             return;
         }
         Merge(member.Room.Properties, m.Properties);
+        MarkPublish(member.Room.Lobby);
         Broadcast(member.Room, MessageType.ROOM_PROPERTIES_CHANGED,
             new PropertiesChangedMessage { Actor = 0, Sender = member.Actor, Changed = m.Properties });
     }
@@ -355,6 +373,7 @@ public sealed partial class RoomServer
         }
         room.Lobby.Rooms.Remove(room);
         Volatile.Write(ref roomCount, rooms.Count);
+        OnRoomRemoved(room);
         MarkDirty(room.Lobby);
         ForgetLobbyIfUnused(room.Lobby);
         Info($"room '{room.Name}' removed");
@@ -362,6 +381,12 @@ public sealed partial class RoomServer
 
     private bool CheckOutsideRoom(Connection c, MessageType op)
     {
+        if (AwaitingDirectory(c))
+        {
+            Reject(c, RejectCause.WRONG_STATE, $"{op} while another room operation is under way");
+            Fail(c, op, RoomErrorCode.NOT_ALLOWED_IN_STATE, "another room operation is under way");
+            return false;
+        }
         if (c.Member != null)
         {
             Reject(c, RejectCause.WRONG_STATE, $"{op} while in a room");
@@ -454,11 +479,13 @@ public sealed partial class RoomServer
         {
             lobbies.Remove(lobby.Key);
             dirtyLobbies.Remove(lobby);
+            remoteRooms.Remove(lobby);
         }
     }
 
     private void MarkDirty(ServerLobby lobby)
     {
+        MarkPublish(lobby);
         if (lobby.Members.Count > 0)
         {
             dirtyLobbies.Add(lobby);
@@ -481,13 +508,7 @@ public sealed partial class RoomServer
 
     private ReadOnlySpan<byte> EncodeRoomList(ServerLobby lobby)
     {
-        int count = Math.Min(lobby.Rooms.Count, NetLimits.MAX_ROOMS_IN_LIST);
-        var entries = new RoomListEntry[count];
-        for (int i = 0; i < count; i++)
-        {
-            var r = lobby.Rooms[i];
-            entries[i] = new RoomListEntry { Name = r.Name, IsOpen = r.IsOpen, PlayerCount = r.Members.Count, MaxPlayers = r.MaxPlayers };
-        }
+        var entries = ListedRooms(lobby).Take(NetLimits.MAX_ROOMS_IN_LIST).ToArray();
         return packet.Encode(MessageType.ROOM_LIST, new RoomListMessage { Rooms = entries });
     }
 
@@ -497,7 +518,7 @@ public sealed partial class RoomServer
         string name;
         do
         {
-            name = "room-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            name = roomNamePrefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
             n++;
         }
         while (rooms.ContainsKey(name));

@@ -117,6 +117,7 @@ public sealed partial class RoomServer : IDisposable
             return;
         }
         m.PollEvents();
+        DrainDirectory();
         Housekeeping(time());
         while (transportLines.TryDequeue(out var line))
         {
@@ -239,6 +240,7 @@ public sealed partial class RoomServer : IDisposable
     private void Housekeeping(double now)
     {
         PruneRates(now);
+        ClusterHousekeeping(now);
         if (dirtyLobbies.Count > 0)
         {
             List<ServerLobby>? pushed = null;
@@ -331,6 +333,7 @@ public sealed partial class RoomServer : IDisposable
         c.Rates.Connections--;
         c.Rates.LastSeen = time();
         Volatile.Write(ref connectionCount, connections.Count);
+        OnPlayerOffline(c);
         LeaveLobby(c, notify: false);
         if (c.Member != null)
         {

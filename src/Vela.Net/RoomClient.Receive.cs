@@ -36,6 +36,7 @@ public sealed partial class RoomClient
             case MessageType.REMOTE_CALL_FORWARD: OnRemoteCall(body); break;
             case MessageType.VIEW_TICKS_FORWARD: OnViewTicks(body); break;
             case MessageType.TIME_REPLY: OnTimeReply(body); break;
+            case MessageType.REDIRECT: Decode<RedirectMessage>(type, body, OnRedirect); break;
             default:
                 WarnOnce("client-type:" + type, $"dropped a {type} packet: not one the server sends");
                 break;
@@ -57,12 +58,16 @@ public sealed partial class RoomClient
 
     private void OnWelcome(WelcomeMessage m)
     {
-        if (State != ClientState.CONNECTING)
+        if (State != ClientState.CONNECTING && !WelcomedAfterMove)
+        {
+            return;
+        }
+        Info($"connected as '{nickname}'");
+        if (ResumeAfterRedirect())
         {
             return;
         }
         State = ClientState.CONNECTED;
-        Info($"connected as '{nickname}'");
         Raise(Connected);
     }
 
@@ -104,7 +109,9 @@ public sealed partial class RoomClient
                     State = ClientState.CONNECTED;
                     resendPropertiesOnJoin = false;
                 }
-                var handler = m.Operation switch
+                var operation = ReportedOperation(m.Operation);
+                AfterFailedJoin();
+                var handler = operation switch
                 {
                     MessageType.CREATE_ROOM => CreateRoomFailed,
                     MessageType.JOIN_ROOM => JoinRoomFailed,
@@ -148,6 +155,7 @@ public sealed partial class RoomClient
         State = ClientState.IN_ROOM;
         InLobby = false;
         nextTick = 0;
+        ClearPendingJoin();
         Info($"joined room '{room.Name}' as #{LocalActorNumber}");
         if (resendPropertiesOnJoin)
         {

@@ -69,7 +69,7 @@ public sealed partial class RoomClient
         {
             return false;
         }
-        return SendControl(MessageType.CREATE_ROOM, new CreateRoomRequest
+        return SendJoin(MessageType.CREATE_ROOM, new CreateRoomRequest
         {
             Name = name,
             MaxPlayers = roomOptions.MaxPlayers,
@@ -96,7 +96,7 @@ public sealed partial class RoomClient
         {
             return false;
         }
-        return SendControl(MessageType.JOIN_ROOM, new JoinRoomRequest { Name = name, PlayerProperties = PendingPlayerProperties() });
+        return SendJoin(MessageType.JOIN_ROOM, new JoinRoomRequest { Name = name, PlayerProperties = PendingPlayerProperties() });
     }
 
     /// <summary>
@@ -116,7 +116,7 @@ public sealed partial class RoomClient
         {
             return false;
         }
-        return SendControl(MessageType.JOIN_RANDOM_ROOM, new JoinRandomRoomRequest
+        return SendJoin(MessageType.JOIN_RANDOM_ROOM, new JoinRandomRoomRequest
         {
             LobbyName = target.Value.Name,
             LobbyKind = target.Value.Kind,

@@ -267,6 +267,8 @@ public sealed partial class RoomClient : IDisposable
         lastManualUpdate = LocalClock.Now;
         disconnectRaised = false;
         State = ClientState.CONNECTING;
+        ServerHost = host;
+        ServerPort = port;
         peer = manager.Connect(new IPEndPoint(address, port), data);
         if (peer == null)
         {
@@ -328,7 +330,7 @@ public sealed partial class RoomClient : IDisposable
             return;
         }
         double now = localNow();
-        if (IsConnected && peer != null)
+        if (IsConnected && peer != null && !moving)
         {
             if (now >= nextTimeRequest)
             {
@@ -399,6 +401,7 @@ public sealed partial class RoomClient : IDisposable
     private void ConnectionEnded(DisconnectCause cause, string reason)
     {
         bool wasInRoom = CurrentRoom != null;
+        ClearPendingJoin();
         ResetSession();
         State = ClientState.DISCONNECTED;
         retiring = manager;

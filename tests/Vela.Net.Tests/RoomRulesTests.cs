@@ -94,6 +94,8 @@ public sealed class RoomRulesTests
             var joiner = net.Connect("J" + i);
             Assert.True(joiner.JoinRoom("Kept"));
             net.PumpUntil(() => joiner.InRoom, $"join {i}");
+            // Else the host's count below could read 1 before it has even seen this join.
+            net.PumpUntil(() => host.Players.Count == 2, $"the host sees join {i}");
             if (i % 2 == 0)
             {
                 joiner.Disconnect();

@@ -77,6 +77,8 @@ internal sealed class MeasuredLoop : IDisposable
     private volatile int phase;
     private double cpuStart;
     private double cpuEnd;
+    private long allocatedStart;
+    private long allocatedEnd;
     private readonly ManualResetEventSlim measured = new(false);
 
     public MeasuredLoop(string name, Action step)
@@ -90,6 +92,9 @@ internal sealed class MeasuredLoop : IDisposable
     public List<double> StepTimes { get; } = new(100_000);
 
     public void BeginMeasure() => phase = 1;
+
+    /// <summary>Bytes the loop's thread allocated while measuring (read after <see cref="EndMeasure"/>).</summary>
+    public long AllocatedBytes => allocatedEnd - allocatedStart;
 
     /// <summary>CPU seconds used since <see cref="BeginMeasure"/>.</summary>
     public double EndMeasure()
@@ -115,6 +120,7 @@ internal sealed class MeasuredLoop : IDisposable
             if (phase == 1)
             {
                 cpuStart = NetBenchSupport.ThreadCpuSeconds();
+                allocatedStart = GC.GetAllocatedBytesForCurrentThread();
                 phase = 2;
             }
             long before = Stopwatch.GetTimestamp();
@@ -127,6 +133,7 @@ internal sealed class MeasuredLoop : IDisposable
             if (phase == 3)
             {
                 cpuEnd = NetBenchSupport.ThreadCpuSeconds();
+                allocatedEnd = GC.GetAllocatedBytesForCurrentThread();
                 phase = 0;
                 measured.Set();
             }

@@ -27,7 +27,7 @@ public sealed class NetRelayBench : IBenchScenario
             // The standalone server runs with the server collector. Under the workstation one, a
             // gen-0 pause of this process (server and a thousand clients) lasts 15-20 ms and sets
             // the p99 of whichever side it falls on; measure both sides under the server's own.
-            RunUnderServerCollector(args);
+            RunUnderServerCollector(Name, args);
             return;
         }
         int clients = Math.Max(2, Option(args, "--clients", 1000) / 2 * 2);
@@ -53,6 +53,8 @@ public sealed class NetRelayBench : IBenchScenario
         Console.WriteLine($"server pump p99 ms: {F(ours.PumpP99)}");
         Console.WriteLine($"raw relay pump p99 ms: {F(raw.PumpP99)}");
         Console.WriteLine($"relay p99 ratio: {F(ours.P99 / raw.P99)}");
+        Console.WriteLine($"server bytes per relayed msg: {F(ours.BytesPerMessage, 1)}");
+        Console.WriteLine($"raw relay bytes per relayed msg: {F(raw.BytesPerMessage, 1)}");
 
         // The tail at half the load, where the server should match the bare relay outright.
         const int HALF = 500;
@@ -63,14 +65,15 @@ public sealed class NetRelayBench : IBenchScenario
         Console.WriteLine($"relay p99 ratio 500: {F(half.P99 / halfRaw.P99)}");
     }
 
-    private void RunUnderServerCollector(string[] args)
+    /// <summary>Runs scenario <paramref name="name"/> again in a child process under the server collector.</summary>
+    internal static void RunUnderServerCollector(string name, string[] args)
     {
         var start = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet") { UseShellExecute = false };
         if (Path.GetFileNameWithoutExtension(start.FileName) == "dotnet")
         {
             start.ArgumentList.Add(typeof(NetRelayBench).Assembly.Location);
         }
-        start.ArgumentList.Add(Name);
+        start.ArgumentList.Add(name);
         foreach (string a in args)
         {
             start.ArgumentList.Add(a);
@@ -84,9 +87,9 @@ public sealed class NetRelayBench : IBenchScenario
         }
     }
 
-    private sealed record Result(double Throughput, double P50, double P99, double CpuPercent, int Racing, double PumpP99);
+    internal sealed record Result(double Throughput, double P50, double P99, double CpuPercent, int Racing, double PumpP99, double BytesPerMessage = double.NaN);
 
-    private static double Now() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+    internal static double Now() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
 
     private static Result RunRoomServer(int clients, int seconds, int harnessThreads)
     {
@@ -149,14 +152,16 @@ public sealed class NetRelayBench : IBenchScenario
             bot.Dispose();
         }
         var all = latencies.SelectMany(l => l).ToList();
-        return new Result(received / elapsed, Percentile(all, 50), Percentile(all, 99), cpu / elapsed * 100, racing, pump);
+        return new Result(received / elapsed, Percentile(all, 50), Percentile(all, 99), cpu / elapsed * 100, racing, pump, loop.AllocatedBytes / (double)Math.Max(1, received));
     }
 
-    private static Result RunRawRelay(int clients, int seconds, int harnessThreads)
+    /// <summary>The bare relay's run; with <paramref name="relayPort"/> against a relay in another process (no CPU or allocation figures then).</summary>
+    internal static Result RunRawRelay(int clients, int seconds, int harnessThreads, int? relayPort = null)
     {
-        using var relay = new RawRelay();
-        using var loop = new MeasuredLoop("raw relay", relay.Pump);
-        var bots = Enumerable.Range(0, clients).Select(i => new RawBot(i / 2, relay.Port, seed: i)).ToList();
+        using var relay = relayPort == null ? new RawRelay() : null;
+        using var loop = new MeasuredLoop("raw relay", relay != null ? relay.Pump : () => { });
+        int port = relayPort ?? relay!.Port;
+        var bots = Enumerable.Range(0, clients).Select(i => new RawBot(i / 2, port, seed: i)).ToList();
         var latencies = new List<double>[harnessThreads];
         bool recording = false;
         for (int t = 0; t < harnessThreads; t++)
@@ -197,11 +202,11 @@ public sealed class NetRelayBench : IBenchScenario
             bot.Dispose();
         }
         var all = latencies.SelectMany(l => l).ToList();
-        return new Result(received / elapsed, Percentile(all, 50), Percentile(all, 99), cpu / elapsed * 100, bots.Count(b => b.Paired), pump);
+        return new Result(received / elapsed, Percentile(all, 50), Percentile(all, 99), cpu / elapsed * 100, bots.Count(b => b.Paired), pump, loop.AllocatedBytes / (double)Math.Max(1, received));
     }
 
     /// <summary>Client threads: each runs its share of clients' frame updates in a loop, about every millisecond.</summary>
-    private sealed class Harness : IDisposable
+    internal sealed class Harness : IDisposable
     {
 
         private readonly Thread[] threads;
@@ -260,7 +265,7 @@ public sealed class NetRelayBench : IBenchScenario
     }
 
     /// <summary>The baseline: forwards every datagram to the other peer of its pair, unchecked, with the same delivery.</summary>
-    private sealed class RawRelay : IDisposable
+    internal sealed class RawRelay : IDisposable
     {
         private readonly LiteNetManager manager;
         private readonly Dictionary<int, LiteNetPeer> waiting = [];
@@ -288,7 +293,9 @@ public sealed class NetRelayBench : IBenchScenario
             {
                 if (peer.Tag is LiteNetPeer partner)
                 {
-                    partner.Send(reader.GetRemainingBytesSpan(), method);
+                    // The transport reports a sequenced packet as reliable-sequenced, and sending that
+                    // would take the reliable ordered channel: forward ticks as the room server does.
+                    partner.Send(reader.GetRemainingBytesSpan(), method == DeliveryMethod.ReliableSequenced ? DeliveryMethod.Sequenced : method);
                 }
             };
             manager = new LiteNetManager(listener) { AutoRecycle = true, IPv6Enabled = false, MaxPacketPerManualReceive = 0 };

@@ -33,6 +33,10 @@ public static class GameStart
             Prepare(options);
         }
         Options = options;
+        if (options.Bot != null)
+        {
+            return Vela.Autopilot.BotPlayer.Start(options.Bot, options.BotRoom ?? string.Empty) != null && Scenes.Load((int)VelaScene.MULTIPLAYER);
+        }
         if (options.SceneName != null)
         {
             if (!Scenes.Contains(options.SceneName))

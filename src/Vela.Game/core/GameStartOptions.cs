@@ -13,6 +13,11 @@ public sealed class GameStartOptions
 
     public bool Headless { get; init; }
 
+    /// <summary>Play as a bot opponent of this skill (easy, medium, hard) in <see cref="BotRoom"/>, instead of a player.</summary>
+    public string? Bot { get; init; }
+
+    public string? BotRoom { get; init; }
+
     /// <summary>The window size or mode was given on the command line: it wins over the stored one.</summary>
     public bool WindowFromCommandLine { get; init; }
 

@@ -127,6 +127,7 @@ public partial class NetMenu
         nameRetries = 0;
         HidePreloader();
         UpdateRoom();
+        LaunchPendingBot();
     }
 
     public override void OnRoomEntered() => HandleRoomJoined();

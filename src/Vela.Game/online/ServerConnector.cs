@@ -119,7 +119,7 @@ public static class ServerConnector
             DisconnectCause.NONE or DisconnectCause.CLIENT_DISCONNECT => string.Empty,
             DisconnectCause.CONNECT_FAILED => $"Could not reach the game server at {where}. Check the address, or try again later.",
             DisconnectCause.GAME_VERSION_MISMATCH => $"The game server at {where} runs another version of the game. Both players need the same version.",
-            DisconnectCause.PROTOCOL_MISMATCH => $"The game server at {where} speaks another version of the online protocol. Update the game.",
+            DisconnectCause.PROTOCOL_MISMATCH => $"Version mismatch: the game server at {where} speaks another version of the online protocol. Update the game.",
             DisconnectCause.SERVER_SHUTDOWN => $"The game server closed: {reason}.",
             DisconnectCause.TIMEOUT or DisconnectCause.CONNECTION_LOST => "The connection to the game server was lost.",
             DisconnectCause.SERVER_FULL => "The game server is full. Try again later.",

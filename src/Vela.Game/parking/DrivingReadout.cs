@@ -35,6 +35,15 @@ public class DrivingReadout : Behaviour
     private int shiftToParkVersion = -1;
     private HintDevice shiftToParkDevice;
     private float shortOfBayUntil = -1f;
+    private string? toldLine;
+    private float toldUntil = -1f;
+
+    /// <summary>Shows <paramref name="line"/> on the status card for a few seconds, over what it would say.</summary>
+    public void Tell(string line, float seconds = 5f)
+    {
+        toldLine = line;
+        toldUntil = Clock.UnscaledTime + seconds;
+    }
 
     /// <summary>"12" for a whole speed in the chosen unit, made once for every speed the cars reach.</summary>
     public static string SpeedName(int speed)
@@ -77,7 +86,7 @@ public class DrivingReadout : Behaviour
             return;
         }
         ShowSpeed();
-        ShowStatus(Status());
+        ShowStatus(Clock.UnscaledTime < toldUntil ? toldLine : Status());
     }
 
     private void ShowSpeed()

@@ -62,6 +62,9 @@ public sealed class DrivingSession
     /// <summary>Where on the obstacle the car touched; none while nothing was.</summary>
     public Vector3? ContactPoint { get; private set; }
 
+    /// <summary>Someone other than the player drove in this attempt (the autopilot): a parked result does not count as the player's.</summary>
+    public bool Assisted { get; private set; }
+
     /// <summary>Raised when an attempt starts: a car was adopted, or the level restarted with the car at its start (the recorder and the aids listen).</summary>
     public event Action? AttemptStarted;
 
@@ -247,8 +250,12 @@ public sealed class DrivingSession
         Camera!.ShowPoint(point);
     }
 
+    /// <summary>Marks this attempt as driven by the autopilot; a restart or a new level clears it.</summary>
+    public void MarkAssisted() => Assisted = true;
+
     private void ClearContact()
     {
+        Assisted = false;
         Touched = false;
         TouchedWhat = string.Empty;
         ContactPoint = null;

@@ -120,6 +120,7 @@ public partial class GameController : Behaviour
 
     public void RestartLevel()
     {
+        StopShowing();
         levelFinished = false;
         screenShotSettings.SetActive(false);
         Session.Restart();
@@ -181,6 +182,7 @@ public partial class GameController : Behaviour
     /// <summary>Removes the level, the car and the controls (at the end of the frame); the old level's events stop at once.</summary>
     public void ClearLevel()
     {
+        StopShowing();
         Session.Clear();
         Mirror();
     }
@@ -266,15 +268,17 @@ public partial class GameController : Behaviour
     {
         levelFinished = true;
         AskForAd();
-        if (PlayerInfo.LevelReached < CurrentLevelIndex + 1 && !PlayerInfo.IsAdmin)
+        // A level the autopilot parked ("Show me") is shown, not completed.
+        if (PlayerInfo.LevelReached < CurrentLevelIndex + 1 && !PlayerInfo.IsAdmin && !Session.Assisted)
         {
             PlayerInfo.LevelReached = CurrentLevelIndex + 1;
         }
         levelTime = Session.LevelSeconds;
-        LastResult = LevelRecords.Record(CurrentLevelIndex, levelTime, LevelCatalogue.FileAt(CurrentLevelIndex)?.TargetTimes);
+        // Nor does it set a best time or earn stars.
+        LastResult = Session.Assisted ? null : LevelRecords.Record(CurrentLevelIndex, levelTime, LevelCatalogue.FileAt(CurrentLevelIndex)?.TargetTimes);
         if (levelTimeText.IsAlive())
         {
-            levelTimeText!.Value = FormatLevelTime(levelTime);
+            levelTimeText!.Value = Session.Assisted ? "SHOWN, NOT COUNTED" : FormatLevelTime(levelTime);
         }
         Session.ShowResult(parked: true);
         cameraController?.ChangeCameraMode((int)GameCameraController.CameraMode.TP_Main);

@@ -79,6 +79,13 @@ public class GamePause : Behaviour
         }
     }
 
+    /// <summary>Resumes and lets the autopilot show how the level is parked.</summary>
+    public void ShowMe()
+    {
+        Resume();
+        game?.ShowMe();
+    }
+
     public void Restart()
     {
         Resume();

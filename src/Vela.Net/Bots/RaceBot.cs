@@ -24,6 +24,7 @@ public sealed class RaceBot : IDisposable
     private double nextCall;
     private int createAttempts;
     private double retryJoinAt = double.PositiveInfinity;
+    private double retryCreateAt = double.PositiveInfinity;
 
     public RaceBot(string nickname, string gameVersion, int seed, RoomClientOptions? options = null, Action<NetLogLevel, string>? log = null)
     {
@@ -39,15 +40,19 @@ public sealed class RaceBot : IDisposable
         Client.JoinRandomFailed += (_, _) => CreateRoom();
         Client.JoinRoomFailed += (code, _) =>
         {
-            // The partner has not made the room yet: ask again shortly.
-            if (code == RoomErrorCode.ROOM_NOT_FOUND)
+            // The partner has not made the room yet: ask again shortly (later when asking too often).
+            if (code is RoomErrorCode.ROOM_NOT_FOUND or RoomErrorCode.RATE_LIMITED)
             {
-                retryJoinAt = LocalClock.Now + 0.1;
+                retryJoinAt = LocalClock.Now + (code == RoomErrorCode.RATE_LIMITED ? 1.0 : 0.25);
             }
         };
         Client.CreateRoomFailed += (code, _) =>
         {
-            if (code == RoomErrorCode.ROOM_NAME_TAKEN && createAttempts < 5)
+            if (code == RoomErrorCode.RATE_LIMITED && RoomName != null)
+            {
+                retryCreateAt = LocalClock.Now + 1.0;
+            }
+            else if (code == RoomErrorCode.ROOM_NAME_TAKEN && createAttempts < 5)
             {
                 CreateRoom();
             }
@@ -105,6 +110,11 @@ public sealed class RaceBot : IDisposable
         {
             retryJoinAt = double.PositiveInfinity;
             Client.JoinRoom(RoomName!);
+        }
+        if (LocalClock.Now >= retryCreateAt && Client.State == ClientState.CONNECTED)
+        {
+            retryCreateAt = double.PositiveInfinity;
+            Client.CreateRoom(RoomName!, new RoomOptions { MaxPlayers = 2 });
         }
         if (IsRacing)
         {

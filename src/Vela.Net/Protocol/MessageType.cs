@@ -43,4 +43,6 @@ public enum MessageType : byte
     SCENE_LOAD = 80,
     TIME_REPLY = 81,
     LOBBY_LEFT = 82,
+    /// <summary>The room asked for is on another server of the cluster: reconnect there and ask again.</summary>
+    REDIRECT = 83,
 }

@@ -2,8 +2,8 @@ namespace Vela;
 
 /// <summary>
 /// The panels over the driving screen: level complete (time; Restart, Next, Exit, Screenshot),
-/// level failed (Restart, Exit), the screenshot view (Back) and the pause menu (Resume, Restart,
-/// Exit). Keys and the gamepad move between their buttons; each panel focuses its main button when shown.
+/// level failed (Restart, Exit), the screenshot view (Back) and the pause menu (Resume, Show me,
+/// Restart, Exit). Keys and the gamepad move between their buttons; each panel focuses its main button when shown.
 /// </summary>
 public static partial class GamePanels
 {
@@ -92,17 +92,19 @@ public static partial class GamePanels
         Image dim = UiFactory.Panel(panel, "Background", HudStyle.DIM);
         dim.Rect.Stretch();
         Image card = UiFactory.Panel(panel, "Card", HudStyle.CARD_SOLID, 18f);
-        card.Rect.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(420f, 470f));
+        card.Rect.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(420f, 550f));
         Title(card, "PAUSED", HudStyle.TEXT);
         Button resume = HudStyle.Button(card, "Resume", "RESUME", pause.Resume, primary: true);
         resume.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(300f, 64f));
+        Button show = HudStyle.Button(card, "Show Me", "SHOW ME", pause.ShowMe);
+        show.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(300f, 64f));
         Button restart = HudStyle.Button(card, "Restart", "RESTART", pause.Restart);
-        restart.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(300f, 64f));
+        restart.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -270f), new Vector2(300f, 64f));
         Button exit = HudStyle.Button(card, "Exit", "EXIT TO GARAGE", pause.Exit);
-        exit.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -270f), new Vector2(300f, 64f));
+        exit.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -350f), new Vector2(300f, 64f));
         (Button sound, Button controls) = MenuScenes.PauseOptions(panel, card, pause);
-        sound.Rect.Place(new Vector2(0.5f, 1f), new Vector2(-77f, -350f), new Vector2(146f, 56f));
-        controls.Rect.Place(new Vector2(0.5f, 1f), new Vector2(77f, -350f), new Vector2(146f, 56f));
+        sound.Rect.Place(new Vector2(0.5f, 1f), new Vector2(-77f, -430f), new Vector2(146f, 56f));
+        controls.Rect.Place(new Vector2(0.5f, 1f), new Vector2(77f, -430f), new Vector2(146f, 56f));
         Text hint = HudStyle.Label(card, "Hint", "Esc to resume", 16f, HudStyle.MUTED);
         DeviceText.On(hint, d => DeviceWords.ActionName(DriveAction.PAUSE, d) + " to resume");
         hint.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(300f, 24f));

@@ -63,6 +63,10 @@ public static partial class OnlineScenes
         menu.earnXPText = Label(panel, "EarnXP", string.Empty, MenuTheme.BODY, ACCENT, TextAlign.MIDDLE_LEFT, new Vector2(0f, 1f), new Vector2(60f, -360f), new Vector2(420f, 36f));
         ActionButton(panel, "CreateGame", "Create game", menu.CreateGame, new Vector2(0f, 1f), new Vector2(60f, -430f), new Vector2(380f, 70f), ButtonStyle.PRIMARY);
         ActionButton(panel, "QuickGame", "Quick game", menu.QuickGame, new Vector2(0f, 1f), new Vector2(60f, -520f), new Vector2(380f, 70f));
+        Label(panel, "BotTitle", "Play a bot · rated like any duel", MenuTheme.BODY, MenuTheme.TEXT, TextAlign.MIDDLE_LEFT, new Vector2(0f, 1f), new Vector2(60f, -600f), new Vector2(380f, 30f));
+        ActionButton(panel, "BotEasy", "Easy", menu.PlayAgainstEasyBot, new Vector2(0f, 1f), new Vector2(60f, -640f), new Vector2(120f, 56f));
+        ActionButton(panel, "BotMedium", "Medium", menu.PlayAgainstMediumBot, new Vector2(0f, 1f), new Vector2(190f, -640f), new Vector2(120f, 56f));
+        ActionButton(panel, "BotHard", "Hard", menu.PlayAgainstHardBot, new Vector2(0f, 1f), new Vector2(320f, -640f), new Vector2(120f, 56f));
 
         Label(panel, "RoomsTitle", "Open games", MenuTheme.H2, MenuTheme.TEXT, TextAlign.MIDDLE_LEFT, new Vector2(1f, 1f), new Vector2(-60f, -110f), new Vector2(640f, 44f));
         ScrollView rooms = UiFactory.ScrollView(panel, "Rooms", 10f);

@@ -128,6 +128,9 @@ public class VehicleMobileInput : Behaviour
         UpdateInput();
     }
 
+    /// <summary>Writes the input mode's values into the car now, for a driver that works the controls on the fixed step (the autopilot).</summary>
+    public void ApplyNow() => UpdateInput();
+
     /// <summary>Releases the pedals; the gear and the car stay.</summary>
     public void Reset()
     {

@@ -15,4 +15,6 @@ public sealed class CreateRoomRequest
     [Key(7)] [MessagePackFormatter(typeof(PropertyTableFormatter))] public Dictionary<string, object?>? Properties { get; set; }
     /// <summary>The joining player's own properties, set before the room existed.</summary>
     [Key(8)] [MessagePackFormatter(typeof(PropertyTableFormatter))] public Dictionary<string, object?>? PlayerProperties { get; set; }
+    /// <summary>The cluster already chose this server for the room (after a redirect): create it here.</summary>
+    [Key(9)] public bool Placed { get; set; }
 }
