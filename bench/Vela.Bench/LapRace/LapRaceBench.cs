@@ -19,6 +19,7 @@ public sealed class LapRaceBench : IBenchScenario
     private const int STEPS = 3_000;
     private const int WARMUP = 300;
     private const int ROUNDS = 5;
+    private const int WARMUP_ROUNDS = 4;
     private const int BLOCKS = 12;
     private const int CARS = 6;
     private const int BULLETS = 20;
@@ -33,8 +34,8 @@ public sealed class LapRaceBench : IBenchScenario
         var ratios = new double[ROUNDS];
         long bytes = long.MaxValue;
         int tick = 0, driving = 0, solids = 0, triggers = 0;
-        // Round −1 is untimed: it gives the JIT time to settle both loops before anything counts.
-        for (int round = -1; round < ROUNDS; round++)
+        // The first rounds are untimed: the JIT takes both loops through its tiers before anything counts.
+        for (int round = -WARMUP_ROUNDS; round < ROUNDS; round++)
         {
             using var host = new HeadlessHost(Clock.FIXED_STEP);
             CarCatalogue.Register();
