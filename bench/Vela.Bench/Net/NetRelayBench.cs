@@ -12,7 +12,8 @@ namespace Vela.Bench.Net;
 /// The room server with many race bots in rooms of two (ticks at 10 a second, one remote call a
 /// second each) on loopback, against a bare transport relay that forwards the same traffic between
 /// the same pairs, in the same run and with the same client harness; then both again at 500
-/// clients. Options: --clients N (default 1000), --seconds S measured per side (default 10).
+/// clients, in turns (--rounds R, default 3). Options: --clients N (default 1000), --seconds S measured
+/// per side (default 10).
 /// </summary>
 public sealed class NetRelayBench : IBenchScenario
 {
@@ -56,13 +57,32 @@ public sealed class NetRelayBench : IBenchScenario
         Console.WriteLine($"server bytes per relayed msg: {F(ours.BytesPerMessage, 1)}");
         Console.WriteLine($"raw relay bytes per relayed msg: {F(raw.BytesPerMessage, 1)}");
 
-        // The tail at half the load, where the server should match the bare relay outright.
+        // The tail at half the load, where the server should match the bare relay outright. A p99
+        // over a few seconds swings with whatever else the machine does, so the two sides take
+        // turns for a few rounds and the medians are compared.
         const int HALF = 500;
-        (Result half, Result halfRaw) = clients == HALF ? (ours, raw)
-            : (RunRoomServer(HALF, seconds, harnessThreads), RunRawRelay(HALF, seconds, harnessThreads));
-        Console.WriteLine($"relay p99 ms 500: {F(half.P99)}");
-        Console.WriteLine($"relay raw p99 ms 500: {F(halfRaw.P99)}");
-        Console.WriteLine($"relay p99 ratio 500: {F(half.P99 / halfRaw.P99)}");
+        int rounds = Math.Max(1, Option(args, "--rounds", 3));
+        var halfOurs = new List<double>();
+        var halfRaw = new List<double>();
+        for (int r = 0; r < rounds; r++)
+        {
+            bool reuse = r == 0 && clients == HALF;
+            halfOurs.Add(reuse ? ours.P99 : RunRoomServer(HALF, seconds, harnessThreads).P99);
+            halfRaw.Add(reuse ? raw.P99 : RunRawRelay(HALF, seconds, harnessThreads).P99);
+            Console.WriteLine($"relay p99 ms 500, round {r + 1}: {F(halfOurs[r])} against {F(halfRaw[r])}");
+        }
+        double oursMedian = Median(halfOurs);
+        double rawMedian = Median(halfRaw);
+        Console.WriteLine($"relay p99 ms 500: {F(oursMedian)}");
+        Console.WriteLine($"relay raw p99 ms 500: {F(rawMedian)}");
+        Console.WriteLine($"relay p99 ratio 500: {F(oursMedian / rawMedian)}");
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.OrderBy(v => v).ToList();
+        int n = sorted.Count;
+        return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2;
     }
 
     /// <summary>Runs scenario <paramref name="name"/> again in a child process under the server collector.</summary>
