@@ -125,7 +125,10 @@ public static partial class LapRaceScenes
         strip.Rect.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(600f, 96f));
         strip.PointerTarget = false;
         Label(strip, "Title", "Race over", MenuTheme.TITLE - 12f, MenuTheme.ON_ACCENT, TextAlign.MIDDLE_CENTER, new Vector2(0.5f), Vector2.Zero, new Vector2(560f, 80f));
-        Panel(card, "Rows", new Vector2(0.5f, 1f), new Vector2(0f, -112f), showTime: true, rowHeight: 54f, MenuTheme.RAISED);
+        UiRect rows = Panel(card, "Rows", new Vector2(0.5f, 1f), new Vector2(0f, -112f), showTime: true, rowHeight: 54f, MenuTheme.RAISED);
+        PanelFitsRows fit = dim.SceneObject.AddComponent<PanelFitsRows>();
+        fit.card = card.Rect;
+        fit.rows = rows.SceneObject.GetComponentsInChildren<CarPanelGUI>(true);
         MenuKit.Button(card, "BackToMenu", "Back to the lobby", null, ButtonStyle.PRIMARY, new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(340f, 70f),
             manager.ResetToMenu, MenuTheme.H2 - 2f);
         dim.SceneObject.SetActive(false);
