@@ -10,11 +10,24 @@ namespace Vela.Window.Tests;
 /// <summary>
 /// Level 1 in a window in this process: a magenta block behind the car shows in the rear mirror's
 /// picture (and not once it is moved ahead of the car), and the quality levels choose between the
-/// sun's depth map and the cars' contact shadows. Needs DISPLAY set for the whole process.
+/// sun's depth map and the cars' contact shadows. The window opens on the suite's display, named to
+/// the native side before the window opens (the runtime's own environment copy is not what it reads).
 /// </summary>
 [Collection("display")]
-public sealed class CockpitRenderWindowTests
+public sealed class CockpitRenderWindowTests(VirtualDisplay display)
 {
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv", CharSet = System.Runtime.InteropServices.CharSet.Ansi)]
+    private static extern int SetNativeEnvironment(string name, string value, int overwrite);
+
+    private static void UseDisplay(string value)
+    {
+        Environment.SetEnvironmentVariable("DISPLAY", value);
+        if (!OperatingSystem.IsWindows() && SetNativeEnvironment("DISPLAY", value, 1) != 0)
+        {
+            throw new InvalidOperationException("DISPLAY could not be set for the window");
+        }
+    }
+
     private sealed class Probe : Behaviour
     {
         public RaylibRenderBackend? Backend;
@@ -97,7 +110,12 @@ public sealed class CockpitRenderWindowTests
     [SkippableFact]
     public void Rear_mirror_shows_what_is_behind_and_quality_picks_the_shadow_path()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs DISPLAY for the test process");
+        Skip.IfNot(display.Available, display.Reason);
+        string? savedDisplay = Environment.GetEnvironmentVariable("DISPLAY");
+        if (savedDisplay != display.Display)
+        {
+            UseDisplay(display.Display);
+        }
         Skip.IfNot(DesktopHost.CanOpenWindow(out string reason), reason);
         Probe? probe = null;
         var host = new DesktopHost(new DesktopHostOptions { Vsync = false, TargetFps = 0, MaxFrames = 2500, Multisampling = false });
@@ -126,6 +144,10 @@ public sealed class CockpitRenderWindowTests
         {
             DesktopHost.HostSetup -= Start;
             QualitySettings.SetLevel(quality);
+            if (!string.IsNullOrEmpty(savedDisplay) && savedDisplay != display.Display)
+            {
+                UseDisplay(savedDisplay);
+            }
         }
 
         Assert.NotNull(probe);

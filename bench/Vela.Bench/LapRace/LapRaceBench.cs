@@ -11,12 +11,16 @@ namespace Vela.Bench.LapRace;
 /// lap-race: the harbour circuit with six race cars and twenty live bullets on the headless host;
 /// prints the bytes allocated per fixed step, and the bytes one car's tick carries (the car's
 /// driving state and its race progress) against the 52-byte driving payload alone, and the fixed
-/// step's time against raw Jitter2 stepping the same bodies (<see cref="RawCircuit"/>).
+/// step's time against raw Jitter2 stepping the same bodies (<see cref="RawCircuit"/>), the median
+/// over five rounds of the two taking turns.
 /// </summary>
 public sealed class LapRaceBench : IBenchScenario
 {
     private const int STEPS = 3_000;
     private const int WARMUP = 300;
+    private const int ROUNDS = 5;
+    private const int WARMUP_ROUNDS = 4;
+    private const int BLOCKS = 12;
     private const int CARS = 6;
     private const int BULLETS = 20;
     private const int DRIVING_PAYLOAD = 52;
@@ -25,10 +29,13 @@ public sealed class LapRaceBench : IBenchScenario
 
     public void Run(string[] args)
     {
-        double engine = double.MaxValue, raw = double.MaxValue;
+        var engineTimes = new double[ROUNDS];
+        var rawTimes = new double[ROUNDS];
+        var ratios = new double[ROUNDS];
         long bytes = long.MaxValue;
         int tick = 0, driving = 0, solids = 0, triggers = 0;
-        for (int round = 0; round < 3; round++)
+        // The first rounds are untimed: the JIT takes both loops through its tiers before anything counts.
+        for (int round = -WARMUP_ROUNDS; round < ROUNDS; round++)
         {
             using var host = new HeadlessHost(Clock.FIXED_STEP);
             CarCatalogue.Register();
@@ -38,25 +45,47 @@ public sealed class LapRaceBench : IBenchScenario
             Scenes.Register(-1, "lap-race-bench", _ => Build());
             Scenes.Load("lap-race-bench");
             host.Step();
-            RawCircuit baseline = RawCircuit.From([.. SceneObject.FindAllOfType<CarRaceControl>().Select(c => c.SceneObject)]);
+            using RawCircuit baseline = RawCircuit.From([.. SceneObject.FindAllOfType<CarRaceControl>().Select(c => c.SceneObject)]);
             baseline.Throttle = 0f;
             baseline.Steer = 0f;
             solids = baseline.Solids;
             triggers = baseline.Triggers;
             host.StepFrames(WARMUP);
+            baseline.Start(WARMUP);
 
+            // Engine and baseline take turns in short blocks, so a load that comes and goes on the
+            // machine falls on both alike; the order flips each block.
             PhysicsWorld world = PhysicsWorld.Active;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            var sw = Stopwatch.StartNew();
-            for (int i = 0; i < STEPS; i++)
+            double engine = 0, raw = 0;
+            long allocated = 0;
+            for (int block = 0; block < BLOCKS; block++)
             {
-                Runtime.RunFixedStep();
-                world.FixedStep(Clock.FIXED_STEP);
+                if (block % 2 == 1)
+                {
+                    raw += baseline.Step(STEPS / BLOCKS);
+                }
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                long start = Stopwatch.GetTimestamp();
+                for (int i = 0; i < STEPS / BLOCKS; i++)
+                {
+                    Runtime.RunFixedStep();
+                    world.FixedStep(Clock.FIXED_STEP);
+                }
+                engine += Stopwatch.GetElapsedTime(start).TotalSeconds;
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                if (block % 2 == 0)
+                {
+                    raw += baseline.Step(STEPS / BLOCKS);
+                }
             }
-            sw.Stop();
-            bytes = Math.Min(bytes, GC.GetAllocatedBytesForCurrentThread() - before);
-            engine = Math.Min(engine, sw.Elapsed.TotalSeconds);
-            raw = Math.Min(raw, baseline.Run(WARMUP, STEPS));
+            if (round < 0)
+            {
+                continue;
+            }
+            bytes = Math.Min(bytes, allocated);
+            engineTimes[round] = engine;
+            rawTimes[round] = raw;
+            ratios[round] = engine / raw;
 
             SceneObject car = SceneObject.FindAnyOfType<CarRaceControl>()!.SceneObject;
             var writer = new ViewStreamWriter();
@@ -66,9 +95,10 @@ public sealed class LapRaceBench : IBenchScenario
             tick = writer.Length;
         }
         Console.WriteLine($"lap race scene: {CARS} cars, {BULLETS} bullets, {solids} fixed boxes, {triggers} triggers");
-        Console.WriteLine($"lap race engine step µs: {engine * 1e6 / STEPS:F2}");
-        Console.WriteLine($"lap race raw step µs: {raw * 1e6 / STEPS:F2}");
-        Console.WriteLine($"lap race step ratio: {engine / raw:F2}");
+        Console.WriteLine($"lap race engine step µs: {Median(engineTimes) * 1e6 / STEPS:F2}");
+        Console.WriteLine($"lap race raw step µs: {Median(rawTimes) * 1e6 / STEPS:F2}");
+        Console.WriteLine($"lap race step ratios: {string.Join(" ", ratios.Select(r => r.ToString("F2", System.Globalization.CultureInfo.InvariantCulture)))}");
+        Console.WriteLine($"lap race step ratio: {Median(ratios):F2}");
         Console.WriteLine($"lap race allocated bytes per step: {(double)bytes / STEPS:F1}");
         Console.WriteLine($"lap race bytes per car tick: {tick}");
         Console.WriteLine($"lap race tick bytes ratio: {(double)tick / DRIVING_PAYLOAD:F2}");
@@ -76,6 +106,12 @@ public sealed class LapRaceBench : IBenchScenario
         {
             Console.Error.WriteLine($"lap-race: the driving payload is {driving} bytes, not {DRIVING_PAYLOAD}");
         }
+    }
+
+    private static double Median(double[] values)
+    {
+        double[] sorted = [.. values.Order()];
+        return sorted[sorted.Length / 2];
     }
 
     /// <summary>The circuit, six cars on the grid, twenty mines spread round the track.</summary>

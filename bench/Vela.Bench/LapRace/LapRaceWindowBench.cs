@@ -13,7 +13,7 @@ namespace Vela.Bench.LapRace;
 /// <summary>
 /// lap-race-window: a whole lap race in the window host against a scripted second player, through a
 /// room server in this process: the room, the countdown, the race (the car is carried through the
-/// gates), a hit by the other player's mine, two laps and the end panel. Prints the managed bytes
+/// gates), a hit by the other player's mine, an ammunition pick-up, two laps and the end panel. Prints the managed bytes
 /// the main thread allocates per frame over 3 s of racing (the HUD, the panels, the other car's
 /// ticks); with "--shots DIR" it saves a picture of each
 /// moment there. Needs a display: the one in DISPLAY, else an Xvfb of its own.
@@ -81,6 +81,7 @@ public sealed class LapRaceWindowBench : IBenchScenario
         private NetworkObjectInfo? bobsCar;
         private float wait;
         private int gate;
+        private bool secondLapShot;
         private long measureFrom;
         private long measureFrames;
 
@@ -114,6 +115,7 @@ public sealed class LapRaceWindowBench : IBenchScenario
                     Next(1f);
                     break;
                 case 2 when Ann.InLobby:
+                    Shoot("00-lobby.png");
                     SceneObject.FindAnyOfType<LapRaceLobby>()?.CreateRoom();
                     Next(1f);
                     break;
@@ -184,19 +186,39 @@ public sealed class LapRaceWindowBench : IBenchScenario
                 case 16:
                     Bytes = GC.GetAllocatedBytesForCurrentThread() - measureFrom;
                     Frames = Clock.FrameCount - measureFrames;
-                    gate = 1;
                     Next(0f);
                     break;
+                case 17 when SceneObject.FindAnyOfType<CollectableEffectAmmo>() is null:
+                    // No ammunition pick-up out yet: wait for the spawn points to fill.
+                    wait = 0.2f;
+                    break;
                 case 17:
+                    // Ann's car is carried onto an ammunition pick-up (one round more for each weapon).
+                    SceneObject driver = Race!.localCar!.SceneObject;
+                    CollectableEffectAmmo ammo = SceneObject.FindAnyOfType<CollectableEffectAmmo>()!;
+                    Place(driver, ammo.Transform.Position - driver.Transform.Forward * 0.5f, driver.Transform.Rotation);
+                    Next(1.2f);
+                    break;
+                case 18:
+                    Shoot("05b-pickup.png");
+                    gate = 1;
+                    Next(0.5f);
+                    break;
+                case 19:
                     // Two laps, one gate every 0.3 s.
                     int gates = SceneObject.FindAllOfType<Checkpoint>().Length;
                     SceneObject racer = Race!.localCar!.SceneObject;
+                    if (gate == gates + 3 && !secondLapShot)
+                    {
+                        // The car has stood a moment on the second lap's second gate: the chase view has
+                        // caught up. The picture is taken after this frame, so the car moves on next frame.
+                        Shoot("06-second-lap.png");
+                        secondLapShot = true;
+                        wait = 0.1f;
+                        break;
+                    }
                     Checkpoint g = SceneObject.Find("Checkpoint" + ((gate - 1) % gates + 1))!.GetComponent<Checkpoint>()!;
                     Place(racer, g.Transform.Position - new Vector3(0f, 1.2f, 0f), g.Transform.Rotation);
-                    if (gate == gates + 2)
-                    {
-                        Shoot("06-second-lap.png");
-                    }
                     gate++;
                     if (gate > 2 * gates)
                     {
@@ -204,14 +226,14 @@ public sealed class LapRaceWindowBench : IBenchScenario
                     }
                     else
                     {
-                        wait = 0.3f;
+                        wait = gate == gates + 3 ? 1f : 0.3f;
                     }
                     break;
-                case 18:
+                case 20:
                     Shoot("07-end-panel.png");
                     Next(0.6f);
                     break;
-                case 19:
+                case 21:
                     bob?.Dispose();
                     server?.Dispose();
                     bob = null;

@@ -20,7 +20,7 @@ namespace Vela.Bench.LapRace;
 /// Jitter2 world, then stepped with the engine's per-step work written straight on Jitter2: the
 /// wheels under the same pedals, the world step, the trigger overlaps with their enter and leave sets.
 /// </summary>
-internal sealed class RawCircuit
+internal sealed class RawCircuit : IDisposable
 {
     private sealed class Wheel
     {
@@ -69,6 +69,10 @@ internal sealed class RawCircuit
     private readonly List<Car> cars = [];
     private readonly List<TriggerBox> triggers = [];
     private static JBody? self;
+    private readonly List<IDynamicTreeProxy> hits = [];
+    private readonly DynamicTree.RayCastFilterPre pre = Pre;
+    private World? world;
+    private long contacts;
 
     /// <summary>The pedal and the wheel every car gets (0..1, −1..1).</summary>
     public float Steer;
@@ -147,9 +151,11 @@ internal sealed class RawCircuit
 
     private static bool Pre(IDynamicTreeProxy p) => p is RigidBodyShape s && s.RigidBody != self;
 
-    public double Run(int warmup, int steps)
+    /// <summary>Builds the bare world from the copied scene and steps it <paramref name="warmup"/> times untimed.</summary>
+    public void Start(int warmup)
     {
-        using var world = new World { SubstepCount = 2, SolveMode = SolveMode.Deterministic };
+        world?.Dispose();
+        world = new World { SubstepCount = 2, SolveMode = SolveMode.Deterministic };
         foreach ((JVector c, JQuaternion r, JVector size, int layer) in solids)
         {
             JBody b = world.CreateRigidBody();
@@ -173,26 +179,39 @@ internal sealed class RawCircuit
             b.AffectedByGravity = false;
             car.body = b;
         }
-        var hits = new List<IDynamicTreeProxy>();
-        DynamicTree.RayCastFilterPre pre = Pre;
-        var sw = new Stopwatch();
-        int contacts = 0;
-        for (int step = 0; step < warmup + steps; step++)
+        foreach (TriggerBox t in triggers)
         {
-            if (step == warmup)
-            {
-                sw.Start();
-            }
+            t.inside.Clear();
+            t.next.Clear();
+        }
+        Step(warmup);
+    }
+
+    /// <summary>Steps the started world <paramref name="steps"/> times; the seconds it took.</summary>
+    public double Step(int steps)
+    {
+        World w = world ?? throw new InvalidOperationException("Start the baseline first");
+        long start = Stopwatch.GetTimestamp();
+        for (int step = 0; step < steps; step++)
+        {
             const float dt = Clock.FIXED_STEP;
             foreach (Car car in cars)
             {
-                StepWheels(world, car, pre, dt);
+                StepWheels(w, car, pre, dt);
             }
-            world.Step(dt, false);
-            contacts += StepTriggers(world, hits);
+            w.Step(dt, false);
+            contacts += StepTriggers(w, hits);
         }
-        sw.Stop();
-        return contacts == int.MinValue ? 0 : sw.Elapsed.TotalSeconds;
+        return Stopwatch.GetElapsedTime(start).TotalSeconds;
+    }
+
+    /// <summary>Trigger contacts counted over every step, so the overlap work cannot be dropped as unused.</summary>
+    public long Contacts => contacts;
+
+    public void Dispose()
+    {
+        world?.Dispose();
+        world = null;
     }
 
     private void StepWheels(World world, Car c, DynamicTree.RayCastFilterPre pre, float dt)

@@ -15,24 +15,43 @@ namespace Vela.Bench.Render;
 /// view is recorded and replayed by a bare raylib loop in the same window, with the backend's own
 /// meshes, program, textures and depth map, so both sides send the same draws. The bare side leaves
 /// out the HUD, the sky and all game logic, so the ratio is an upper bound on the renderer's cost.
-/// The shadow cost is level 1's frame time with sun shadows over the same without them.
+/// The shadow cost is level 1's frame time with sun shadows over the same level and quality with
+/// them switched off. Each side is timed in several blocks taken in turns, and the medians compared.
 /// </summary>
 public sealed partial class RenderBench
 {
     private const int GAME_WARMUP = 240;
     private const int NIGHT_LEVEL_INDEX = 8;
 
+    /// <summary>Timed blocks per side, taken in turns so a change in the machine's load falls on both sides alike.</summary>
+    private const int BLOCKS = 5;
+
+    private const int SETTLE = 5;
+
+    private enum Side
+    {
+        GAME,
+        GAME_NO_SHADOWS,
+        BARE,
+    }
+
     private sealed class GameDriver : Behaviour
     {
         public int Frames;
         public RaylibRenderBackend? Backend;
         public readonly Dictionary<string, double> Results = [];
-        private int phase;
-        private int phaseStart;
         private readonly Stopwatch watch = new();
         private readonly DrawRecording recording = new();
+        private readonly Dictionary<Side, List<double>> blocks = new() { [Side.GAME] = [], [Side.GAME_NO_SHADOWS] = [], [Side.BARE] = [] };
         public bool Done;
         public Action? Quit;
+
+        private bool night;
+        private int frame;
+        private int phaseStart;
+        private bool recorded;
+        private int round;
+        private int turn;
 
         protected internal override void OnFrame()
         {
@@ -47,75 +66,113 @@ public sealed partial class RenderBench
             }
         }
 
-        private int frame;
+        private int BlockFrames => Math.Max(10, Frames / BLOCKS);
+
+        // The turns of one round: the game, the bare replay, and on level 1 the game without sun shadows.
+        private Side TurnSide => turn switch { 0 => Side.GAME, 1 => Side.BARE, _ => Side.GAME_NO_SHADOWS };
+
+        private int Turns => night ? 2 : 3;
 
         private void Tick()
         {
             frame++;
-            int t = frame - phaseStart;
-            switch (phase)
+            if (!recorded)
             {
-                case 0 or 3:
-                    // Warm up, then time the game's frames.
-                    if (t == GAME_WARMUP)
-                    {
-                        watch.Restart();
-                    }
-                    else if (t == GAME_WARMUP + Frames)
-                    {
-                        watch.Stop();
-                        Results[phase == 0 ? "level" : "night"] = watch.Elapsed.TotalMilliseconds / Frames;
-                        Backend!.Record(recording);
-                        Next();
-                    }
-                    break;
-                case 1 or 4:
-                    if (recording.Complete)
-                    {
-                        string key = phase == 1 ? "level bare" : "night bare";
-                        Results[key] = Bare(recording, Frames);
-                        Results[key + " draws"] = recording.DrawCount;
-                        if (phase == 1)
-                        {
-                            QualitySettings.SetLevel(1);
-                            Next();
-                        }
-                        else
-                        {
-                            Done = true;
-                        }
-                    }
-                    break;
-                case 2:
-                    // Level 1 again without sun shadows (the quality below the highest two).
-                    if (t == 60)
-                    {
-                        watch.Restart();
-                    }
-                    else if (t == 60 + Frames)
-                    {
-                        watch.Stop();
-                        Results["level no shadows"] = watch.Elapsed.TotalMilliseconds / Frames;
-                        QualitySettings.SetLevel(QualitySettings.Levels.Count - 1);
-                        SceneTransaction.Instance.Put(SceneTransaction.LOADING_LEVEL_TAG, NIGHT_LEVEL_INDEX);
-                        Scenes.Load((int)VelaScene.GAME);
-                        Next();
-                    }
-                    break;
+                int t = frame - phaseStart;
+                if (t < GAME_WARMUP)
+                {
+                    return;
+                }
+                if (t == GAME_WARMUP)
+                {
+                    Backend!.Record(recording);
+                }
+                else if (recording.Complete)
+                {
+                    recorded = true;
+                    Restart();
+                }
+                return;
+            }
+            Side side = TurnSide;
+            if (side == Side.BARE)
+            {
+                blocks[Side.BARE].Add(Bare(recording, BlockFrames));
+                Advance();
+                return;
+            }
+            int b = frame - phaseStart;
+            if (b == SETTLE)
+            {
+                watch.Restart();
+            }
+            else if (b == SETTLE + BlockFrames)
+            {
+                watch.Stop();
+                blocks[side].Add(watch.Elapsed.TotalMilliseconds / BlockFrames);
+                Advance();
             }
         }
 
-        private void Next()
+        private void Restart()
         {
-            phase++;
             phaseStart = frame;
+            Backend!.SunShadowsAllowed = TurnSide != Side.GAME_NO_SHADOWS;
+        }
+
+        private void Advance()
+        {
+            turn++;
+            if (turn == Turns)
+            {
+                turn = 0;
+                round++;
+            }
+            if (round < BLOCKS)
+            {
+                Restart();
+                return;
+            }
+            string key = night ? "night" : "level";
+            Results[key] = Median(blocks[Side.GAME]);
+            Results[key + " bare"] = Median(blocks[Side.BARE]);
+            Results[key + " bare draws"] = recording.DrawCount;
+            if (!night)
+            {
+                Results["level no shadows"] = Median(blocks[Side.GAME_NO_SHADOWS]);
+            }
+            foreach (List<double> list in blocks.Values)
+            {
+                list.Clear();
+            }
+            Backend!.SunShadowsAllowed = true;
+            if (night)
+            {
+                Done = true;
+                return;
+            }
+            night = true;
+            round = 0;
+            turn = 0;
+            recorded = false;
+            phaseStart = frame;
+            SceneTransaction.Instance.Put(SceneTransaction.LOADING_LEVEL_TAG, NIGHT_LEVEL_INDEX);
+            // A night level is played in the dark scene (its sky, its lamps lit), as the game loads it.
+            Scenes.Load((int)VelaScene.GAME_DARK);
+        }
+
+        private static double Median(List<double> values)
+        {
+            values.Sort();
+            int n = values.Count;
+            return n == 0 ? double.NaN : n % 2 == 1 ? values[n / 2] : 0.5 * (values[n / 2 - 1] + values[n / 2]);
         }
     }
 
     private static void RunGame(int frames)
     {
         GameDriver? driver = null;
-        var host = new DesktopHost(new DesktopHostOptions { Vsync = false, TargetFps = 0, MaxFrames = 4 * (GAME_WARMUP + frames) + 400, Multisampling = false });
+        var host = new DesktopHost(new DesktopHostOptions { Vsync = false, TargetFps = 0, MaxFrames = 2 * GAME_WARMUP + 6 * frames + 1000, Multisampling = false });
         void Start(DesktopHost h)
         {
             ProfileStore.UseInMemory();
@@ -150,7 +207,7 @@ public sealed partial class RenderBench
         Console.WriteLine($"render frames: {frames}");
         Console.WriteLine(FormattableString.Invariant($"render level ms: {r["level"]:F3}, bare: {r["level bare"]:F3} ({r["level bare draws"]:F0} draws)"));
         Console.WriteLine(FormattableString.Invariant($"render night ms: {r["night"]:F3}, bare: {r["night bare"]:F3} ({r["night bare draws"]:F0} draws)"));
-        Console.WriteLine(FormattableString.Invariant($"render level without shadows ms: {r["level no shadows"]:F3}"));
+        Console.WriteLine(FormattableString.Invariant($"render level without shadows ms: {r["level no shadows"]:F3} (same quality level)"));
         Console.WriteLine(FormattableString.Invariant($"render ratio level: {r["level"] / r["level bare"]:F3}"));
         Console.WriteLine(FormattableString.Invariant($"render ratio night: {r["night"] / r["night bare"]:F3}"));
         Console.WriteLine(FormattableString.Invariant($"render shadow cost ratio: {r["level"] / r["level no shadows"]:F3}"));

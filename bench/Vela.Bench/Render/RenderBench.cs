@@ -33,6 +33,11 @@ public sealed partial class RenderBench : IBenchScenario
             Console.WriteLine($"render: skipped ({reason})");
             return;
         }
+        if (args.Length > 1 && args[0] == "shots")
+        {
+            RunShots(args[1]);
+            return;
+        }
         if (!args.Contains("--lot"))
         {
             RunGame(frames);

@@ -28,7 +28,10 @@ public sealed unsafe partial class RaylibRenderBackend
     private int locShadowOn, locLightVP, locShadowTexel;
 
     /// <summary>True when the current quality level has sun shadows and the map could be made.</summary>
-    public bool ShadowMapping => QualitySettings.Current.Shadows && !shadowBroken;
+    public bool ShadowMapping => QualitySettings.Current.Shadows && SunShadowsAllowed && !shadowBroken;
+
+    /// <summary>Cleared, the sun casts no shadows whatever the quality level (the render bench compares both on one level).</summary>
+    public bool SunShadowsAllowed { get; set; } = true;
 
     private const string DEPTH_VERTEX = """
         #version 330
@@ -86,7 +89,7 @@ public sealed unsafe partial class RaylibRenderBackend
     private void PrepareShadows(Camera cam, bool mainView)
     {
         shadowsThisView = false;
-        Light? sun = mainView && QualitySettings.Current.Shadows ? Sun() : null;
+        Light? sun = mainView && QualitySettings.Current.Shadows && SunShadowsAllowed ? Sun() : null;
         if (sun == null || !EnsureShadowMap())
         {
             if (shadowFbo != 0)
@@ -134,7 +137,7 @@ public sealed unsafe partial class RaylibRenderBackend
         for (int i = 0; i < batches.Count; i++)
         {
             StaticBatches.Batch b = batches[i];
-            if (b.Transparent || !Visible(b.Bounds, lightEye, 400f) || GpuMesh.Ensure(b.Mesh, tracker) is not { } gpu)
+            if (b.Transparent || b.Key.Flat || !Visible(b.Bounds, lightEye, 400f) || GpuMesh.Ensure(b.Mesh, tracker) is not { } gpu)
             {
                 continue;
             }
@@ -146,7 +149,8 @@ public sealed unsafe partial class RaylibRenderBackend
         {
             MeshRenderer r = renderers[i];
             if (r.mesh == null || (mask & (1 << r.Layer)) == 0 || StaticBatches.IsBatched(r) || r.sharedMaterial is { IsTransparent: true }
-                || !Visible(r.DrawnBounds, lightEye, 400f) || GpuMesh.Ensure(r.mesh, tracker) is not { } gpu)
+                || r.DrawnBounds is var bounds && (bounds.Max.Y <= StaticBatches.FLAT_TOP || !Visible(bounds, lightEye, 400f))
+                || GpuMesh.Ensure(r.mesh, tracker) is not { } gpu)
             {
                 continue;
             }

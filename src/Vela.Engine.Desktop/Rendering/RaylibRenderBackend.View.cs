@@ -99,6 +99,10 @@ public sealed unsafe partial class RaylibRenderBackend
             }
             DrawRenderer(r);
         }
+        if (cam.clearFlags == CameraClear.SKY)
+        {
+            DrawSky(env, viewProjection);
+        }
         if (transparent.Count > 0)
         {
             // Far to near, without writing depth, so panes behind panes still show.
@@ -155,8 +159,8 @@ public sealed unsafe partial class RaylibRenderBackend
             case CameraClear.SKY:
                 RlColor h0 = ToRl(env.SkyHorizonColor);
                 Rlgl.ClearColor(h0.R, h0.G, h0.B, 255);
+                // The gradient is drawn after the opaque scene, on the pixels it left empty.
                 Rlgl.ClearScreenBuffers();
-                DrawSky(env, viewProjection);
                 break;
             case CameraClear.DEPTH_ONLY:
                 // glClear honours the colour mask: this clears depth alone.
@@ -179,7 +183,10 @@ public sealed unsafe partial class RaylibRenderBackend
         SetVec3(sky, locSkyTop, env.SkyTopColor);
         SetVec3(sky, locSkyHorizon, env.SkyHorizonColor);
         SetVec3(sky, locSkyGround, env.SkyGroundColor);
-        Rlgl.DisableDepthTest();
+        // At the far plane behind the depth test: only pixels no object covered run the gradient.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.Begin(7);
         Rlgl.Color4ub(255, 255, 255, 255);
@@ -189,6 +196,7 @@ public sealed unsafe partial class RaylibRenderBackend
         Rlgl.Vertex3f(-1f, 1f, 0f);
         Rlgl.End();
         Raylib.EndShaderMode();
+        Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         drawCalls++;
     }

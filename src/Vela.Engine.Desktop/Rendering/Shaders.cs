@@ -172,7 +172,7 @@ internal static class Shaders
             vec4 a = invViewProj * vec4(vertexPosition.xy, -1.0, 1.0);
             vec4 b = invViewProj * vec4(vertexPosition.xy, 1.0, 1.0);
             ray = b.xyz / b.w - a.xyz / a.w;
-            gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
         }
         """;
 

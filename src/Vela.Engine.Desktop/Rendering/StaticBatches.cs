@@ -30,7 +30,14 @@ internal sealed class StaticBatches
 
     public int Rebuilds { get; private set; }
 
-    internal readonly record struct Key(ShaderKind Kind, Texture? Texture, int Layer, int CellX, int CellZ, float Emission);
+    internal readonly record struct Key(ShaderKind Kind, Texture? Texture, int Layer, int CellX, int CellZ, float Emission, bool Flat);
+
+    /// <summary>
+    /// Top of a thing lying flush with the ground, metres. Such things (the ground itself, paint) can
+    /// shadow nothing above it, so they stay out of the sun's depth map, where the ground's underside
+    /// would otherwise fill every texel.
+    /// </summary>
+    public const float FLAT_TOP = 0.02f;
 
     internal sealed class Batch
     {
@@ -128,10 +135,11 @@ internal sealed class StaticBatches
             m.MaterialVersion = mat?.Version ?? 0;
 
             Matrix4x4 world = r.Transform.LocalToWorld;
-            Vector3 c = r.Bounds.Center;
+            Bounds bounds = r.Bounds;
+            Vector3 c = bounds.Center;
             ShaderKind kind = mat?.Kind ?? ShaderKind.LIT;
             var key = new Key(kind, mat?.mainTexture, r.Layer, (int)MathF.Floor(c.X / CELL), (int)MathF.Floor(c.Z / CELL),
-                kind == ShaderKind.EMISSIVE ? mat!.emission : 0f);
+                kind == ShaderKind.EMISSIVE ? mat!.emission : 0f, bounds.Max.Y <= FLAT_TOP);
             if (!groups.TryGetValue(key, out MeshBuilder? builder))
             {
                 builder = new MeshBuilder();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.DataStructures;
 using Jitter2.LinearMath;
@@ -18,6 +19,10 @@ public sealed partial class PhysicsWorld
         public JQuaternion rotation;
         public JVector half;
         public JBoundingBox bounds;
+        public SceneObject? sceneObject;
+        public RigidBody? owner;
+        public int layerBit;
+        public int seen;
     }
 
     private struct ProxySink : ISink<IDynamicTreeProxy>
@@ -46,27 +51,42 @@ public sealed partial class PhysicsWorld
     /// Overlap tests after the step: each trigger box against the solid shapes and the other triggers
     /// on layers it sees (never its own body's), then, per trigger, a leave for each collider it no
     /// longer touches and a contact for each it touches, to every live behaviour on its scene object.
+    /// A trigger that sees no layer any trigger is on skips the trigger pairs altogether, and one that
+    /// sees nothing skips the solid query too: most triggers (gates, bullets, bays) see only bodies.
     /// </summary>
     private void UpdateTriggers()
     {
         ResolveStructure();
         int n = triggers.Count;
         triggerBoxes.Clear();
+        int triggerLayers = 0;
         for (int i = 0; i < n; i++)
         {
-            triggerBoxes.Add(BoxOf(triggers[i]));
+            BoxCollider trigger = triggers[i];
+            TriggerBox box = BoxOf(trigger);
+            if (trigger.world == this)
+            {
+                SceneObject obj = trigger.SceneObject;
+                box.sceneObject = obj;
+                box.owner = trigger.owner;
+                box.layerBit = 1 << obj.Layer;
+                box.seen = LayerMatrix.TriggerMask(obj.Layer);
+                triggerLayers |= box.layerBit;
+            }
+            triggerBoxes.Add(box);
         }
+        Span<TriggerBox> boxes = CollectionsMarshal.AsSpan(triggerBoxes);
         for (int i = 0; i < n; i++)
         {
             BoxCollider trigger = triggers[i];
             List<Collider> next = trigger.touchingNext!;
             next.Clear();
-            if (trigger.world != this)
+            ref readonly TriggerBox box = ref boxes[i];
+            if (box.sceneObject == null || box.seen == 0)
             {
                 continue;
             }
-            TriggerBox box = triggerBoxes[i];
-            int seen = LayerMatrix.TriggerMask(trigger.SceneObject.Layer);
+            int seen = box.seen;
             var primitive = SupportPrimitives.CreateBox(box.half);
 
             queryHits.Clear();
@@ -79,7 +99,7 @@ public sealed partial class PhysicsWorld
                     continue;
                 }
                 BoxCollider other = shape.Collider;
-                if (other.world != this || (trigger.owner != null && other.owner == trigger.owner) || (seen & (1 << other.SceneObject.Layer)) == 0)
+                if (other.world != this || (box.owner != null && other.owner == box.owner) || (seen & (1 << other.SceneObject.Layer)) == 0)
                 {
                     continue;
                 }
@@ -92,23 +112,23 @@ public sealed partial class PhysicsWorld
                 }
             }
 
+            if ((seen & triggerLayers) == 0)
+            {
+                continue;
+            }
             for (int j = 0; j < n; j++)
             {
-                BoxCollider other = triggers[j];
-                if (j == i || other.world != this || other.SceneObject == trigger.SceneObject
-                    || (trigger.owner != null && other.owner == trigger.owner) || (seen & (1 << other.SceneObject.Layer)) == 0)
-                {
-                    continue;
-                }
-                TriggerBox ob = triggerBoxes[j];
-                if (JBoundingBox.Disjoint(in box.bounds, in ob.bounds))
+                ref readonly TriggerBox ob = ref boxes[j];
+                // A trigger out of this world has no scene object here and a layer bit of 0.
+                if ((seen & ob.layerBit) == 0 || j == i || ob.sceneObject == box.sceneObject
+                    || (box.owner != null && ob.owner == box.owner) || JBoundingBox.Disjoint(in box.bounds, in ob.bounds))
                 {
                     continue;
                 }
                 var otherPrimitive = SupportPrimitives.CreateBox(ob.half);
                 if (NarrowPhase.Overlap(in primitive, in otherPrimitive, in box.rotation, in ob.rotation, in box.center, in ob.center))
                 {
-                    next.Add(other);
+                    next.Add(triggers[j]);
                 }
             }
         }

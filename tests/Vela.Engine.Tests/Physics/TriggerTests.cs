@@ -92,4 +92,41 @@ public class TriggerTests
         host.StepFrames(1);
         Assert.Equal(1, log.Contacts("EndPoint"));
     }
+
+    [Fact]
+    public void Trigger_pairs_follow_the_matrix_one_way_and_never_pair_up_on_one_body()
+    {
+        TriggerLog? sensorLog = null, mineLog = null, gateLog = null;
+        using var host = PhysicsScenes.Load(_ =>
+        {
+            RigidBody car = PhysicsScenes.Box("Car", new Vector3(0f, 0.5f, 0f), size: new Vector3(2f, 1f, 4f), layer: 3);
+            car.useGravity = false;
+            var sensor = new SceneObject("Sensor", car.Transform) { Layer = 5 };
+            BoxCollider s = sensor.AddComponent<BoxCollider>();
+            s.isTrigger = true;
+            s.size = new Vector3(2.2f, 1.4f, 4.2f);
+            sensorLog = sensor.AddComponent<TriggerLog>();
+            var second = new SceneObject("Bumper", car.Transform) { Layer = 7 };
+            BoxCollider bumper = second.AddComponent<BoxCollider>();
+            bumper.isTrigger = true;
+            bumper.size = new Vector3(2f, 1f, 1f);
+            mineLog = PhysicsScenes.Trigger("Mine", new Vector3(0f, 0.5f, 1.5f), Vector3.One, layer: 7).SceneObject.AddComponent<TriggerLog>();
+            gateLog = PhysicsScenes.Trigger("Gate", new Vector3(0f, 0.5f, 0f), new Vector3(4f, 2f, 1f), layer: 6).SceneObject.AddComponent<TriggerLog>();
+        });
+        for (int layer = 0; layer < LayerMatrix.LAYER_COUNT; layer++)
+        {
+            LayerMatrix.SetTriggerSees(5, layer, layer == 7);
+            LayerMatrix.SetTriggerSees(6, layer, false);
+            LayerMatrix.SetTriggerSees(7, layer, false);
+        }
+        host.StepFrames(2);
+        // The sensor sees the mine and not its own body's bumper; the mine and the gate see nothing.
+        Assert.Equal(new[] { "contact Mine" }, sensorLog!.events.Distinct());
+        Assert.Empty(mineLog!.events);
+        Assert.Empty(gateLog!.events);
+
+        LayerMatrix.SetTriggerSees(6, 5, true);
+        host.StepFrames(1);
+        Assert.Equal(new[] { "contact Sensor" }, gateLog.events);
+    }
 }

@@ -1,5 +1,6 @@
 using Vela.Engine.Core;
 using Vela.Engine.Physics;
+using Vela.Engine.UI;
 using Vela.Engine.Vehicles;
 using Vela.Game.Tests.Online;
 using Vela.Net.Protocol;
@@ -248,5 +249,30 @@ public sealed class LapRaceScenarioTests : IDisposable
         Assert.Equal(RaceState.RACING, race.state);
         world.Online.Frames(5);
         Assert.Equal(2, race.carControllers.Count);
+    }
+
+    [Fact]
+    public void The_touch_pedals_stay_out_of_sight_until_touched_and_fade_under_the_keys()
+    {
+        NetRaceManager race = world.StartWith("Bob");
+        world.WaitForRacing(race);
+        TouchControlsReveal reveal = SceneObject.FindAnyOfType<TouchControlsReveal>()!;
+        Assert.True(reveal.SceneObject.ActiveInHierarchy);
+        CanvasGroup group = reveal.group!;
+        var input = world.Online.Host.Input;
+        input.PressKey(Vela.Engine.Input.Key.W);
+        world.Online.Frames(30);
+        input.ReleaseKey(Vela.Engine.Input.Key.W);
+        Assert.Equal(0f, group.Alpha);
+
+        PedalButton gas = reveal.SceneObject.GetComponentsInChildren<PedalButton>().Single(b => b.pedal == Pedal.ACCELERATOR);
+        input.PointerDown(gas.GetComponent<UiRect>()!.WorldRect.center);
+        world.Online.Frames(30);
+        Assert.Equal(1f, group.Alpha);
+        input.PointerUp();
+        input.PressKey(Vela.Engine.Input.Key.S);
+        world.Online.Frames(6 * 60);
+        input.ReleaseKey(Vela.Engine.Input.Key.S);
+        Assert.Equal(0f, group.Alpha);
     }
 }

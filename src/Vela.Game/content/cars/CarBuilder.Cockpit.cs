@@ -8,8 +8,8 @@ namespace Vela;
 /// </summary>
 public static partial class CarBuilder
 {
-    /// <summary>The seat view looks down this far (degrees), so the cluster and the ground ahead share the screen.</summary>
-    private const float DRIVER_PITCH = 8f;
+    /// <summary>The seat view looks down this far (degrees): the cluster then sits above the gear and speed strip at the bottom of the screen, with the ground ahead still in view.</summary>
+    private const float DRIVER_PITCH = 19f;
 
     /// <summary>Speed at the end of the dial's sweep, metres per second (160 km/h).</summary>
     private const float DIAL_FULL_SPEED = 160f / 3.6f;

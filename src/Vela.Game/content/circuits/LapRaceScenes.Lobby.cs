@@ -14,64 +14,75 @@ public static partial class LapRaceScenes
 
         Canvas canvas = UiFactory.Canvas("Lap race lobby UI");
         UiFactory.Panel(canvas, "Background", OnlineScenes.BACKGROUND).Rect.Stretch();
-        Label(canvas, "Title", "Lap race", 54f, TEXT, TextAlign.MIDDLE_CENTER, new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(800f, 70f));
-        Action(canvas, "Back", "Back", lobby.Back, new Vector2(0f, 1f), new Vector2(24f, -28f), new Vector2(140f, 56f));
+        OnlineScenes.TitlePlate(canvas, "Lap race");
+        MenuButton(canvas, "Back", "Back", lobby.Back, new Vector2(0f, 1f), new Vector2(24f, -28f), new Vector2(140f, 56f));
         lobby.statusText = Label(canvas, "Status", string.Empty, 24f, OnlineScenes.WARNING, TextAlign.MIDDLE_CENTER, new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(1200f, 40f));
 
         UiRect nick = UiFactory.Rect(canvas, "NicknamePanel").Stretch();
         lobby.nicknamePanel = nick.SceneObject;
-        Label(nick, "Prompt", "Choose your nickname", 36f, TEXT, TextAlign.MIDDLE_CENTER, new Vector2(0.5f), new Vector2(0f, 110f), new Vector2(800f, 50f));
-        TextInput input = UiFactory.TextInput(nick, "Nickname", "Nickname", Vela.Net.Protocol.NetLimits.MAX_NICKNAME_LENGTH);
+        Label(nick, "Prompt", "Choose your nickname", MenuTheme.H1, MenuTheme.TEXT, TextAlign.MIDDLE_CENTER, new Vector2(0.5f), new Vector2(0f, 110f), new Vector2(800f, 50f));
+        TextInput input = OnlineScenes.ThemedInput(nick, "Nickname", "Nickname", Vela.Net.Protocol.NetLimits.MAX_NICKNAME_LENGTH);
         input.Rect.Place(new Vector2(0.5f), new Vector2(0f, 30f), new Vector2(460f, 64f));
         lobby.nicknameInput = input;
         input.OnSubmit.AddListener(_ => lobby.Connect());
-        Action(nick, "Connect", "Race online", lobby.Connect, new Vector2(0.5f), new Vector2(0f, -70f), new Vector2(300f, 70f), primary: true);
+        MenuButton(nick, "Connect", "Race online", lobby.Connect, new Vector2(0.5f), new Vector2(0f, -70f), new Vector2(300f, 70f), ButtonStyle.PRIMARY);
 
         UiRect list = UiFactory.Rect(canvas, "LobbyPanel").Stretch();
         lobby.lobbyPanel = list.SceneObject;
-        Label(list, "SizeLabel", "Room size", 26f, DIM, TextAlign.MIDDLE_LEFT, new Vector2(0f, 1f), new Vector2(60f, -130f), new Vector2(300f, 36f));
-        Action(list, "FewerPlayers", "-", lobby.FewerPlayers, new Vector2(0f, 1f), new Vector2(60f, -180f), new Vector2(64f, 64f));
-        lobby.maxPlayersText = Label(list, "MaxPlayers", "4 players", 30f, TEXT, TextAlign.MIDDLE_CENTER, new Vector2(0f, 1f), new Vector2(134f, -180f), new Vector2(180f, 64f));
-        Action(list, "MorePlayers", "+", lobby.MorePlayers, new Vector2(0f, 1f), new Vector2(324f, -180f), new Vector2(64f, 64f));
-        Action(list, "CreateRace", "Create race", lobby.CreateRoom, new Vector2(0f, 1f), new Vector2(60f, -270f), new Vector2(328f, 70f), primary: true);
-        Label(list, "RoomsTitle", "Open races", 30f, TEXT, TextAlign.MIDDLE_LEFT, new Vector2(1f, 1f), new Vector2(-60f, -110f), new Vector2(640f, 44f));
+        Image sizeCard = MenuKit.Card(list, "RoomSizeCard", new Vector2(0f, 1f), new Vector2(60f, -120f), new Vector2(380f, 170f), OnlineScenes.PANEL);
+        Label(sizeCard, "SizeLabel", "Room size", MenuTheme.H2, OnlineScenes.DIM_TEXT, TextAlign.MIDDLE_LEFT, new Vector2(0f, 1f), new Vector2(24f, -14f), new Vector2(300f, 36f));
+        MenuButton(sizeCard, "FewerPlayers", "-", lobby.FewerPlayers, new Vector2(0f, 1f), new Vector2(24f, -66f), new Vector2(64f, 64f));
+        lobby.maxPlayersText = Label(sizeCard, "MaxPlayers", "4 players", MenuTheme.H1 - 4f, MenuTheme.TEXT, TextAlign.MIDDLE_CENTER, new Vector2(0f, 1f), new Vector2(98f, -66f), new Vector2(184f, 64f));
+        MenuButton(sizeCard, "MorePlayers", "+", lobby.MorePlayers, new Vector2(0f, 1f), new Vector2(292f, -66f), new Vector2(64f, 64f));
+        MenuButton(list, "CreateRace", "Create race", lobby.CreateRoom, new Vector2(0f, 1f), new Vector2(60f, -320f), new Vector2(380f, 70f), ButtonStyle.PRIMARY);
+        Label(list, "RoomsTitle", "Open races", MenuTheme.H2, MenuTheme.TEXT, TextAlign.MIDDLE_LEFT, new Vector2(1f, 1f), new Vector2(-60f, -110f), new Vector2(640f, 44f));
         ScrollView rooms = UiFactory.ScrollView(list, "Rooms", 10f);
         UiRect roomsRect = rooms.SceneObject.GetComponent<UiRect>()!;
         roomsRect.Place(new Vector2(1f, 1f), new Vector2(-60f, -160f), new Vector2(640f, 460f));
         roomsRect.ClipChildren = true;
+        if (rooms.SceneObject.GetComponent<Image>() is { } well)
+        {
+            well.Color = MenuTheme.PANEL;
+            well.CornerRadius = MenuTheme.RADIUS;
+        }
         lobby.roomList = rooms.Content!.Transform;
         lobby.roomEntryTemplate = RoomEntry();
         list.SceneObject.SetActive(false);
 
         UiRect room = UiFactory.Rect(canvas, "RoomPanel").Stretch();
         lobby.roomPanel = room.SceneObject;
-        Image playersBack = UiFactory.Panel(room, "PlayersBack", OnlineScenes.PANEL, 14f);
-        playersBack.Rect.Place(new Vector2(0f, 1f), new Vector2(60f, -110f), new Vector2(560f, 420f));
-        lobby.playersText = Label(playersBack, "Players", string.Empty, 26f, TEXT, TextAlign.UPPER_LEFT, new Vector2(0f, 1f), new Vector2(20f, -16f), new Vector2(520f, 390f));
+        Image playersBack = MenuKit.Card(room, "PlayersBack", new Vector2(0f, 1f), new Vector2(60f, -120f), new Vector2(560f, 410f), OnlineScenes.PANEL);
+        lobby.playersText = Label(playersBack, "Players", string.Empty, MenuTheme.H2, MenuTheme.TEXT, TextAlign.UPPER_LEFT, new Vector2(0f, 1f), new Vector2(24f, -20f), new Vector2(512f, 370f));
 
-        Label(room, "CarLabel", "Your car", 26f, DIM, TextAlign.MIDDLE_CENTER, new Vector2(1f, 1f), new Vector2(-60f, -110f), new Vector2(420f, 36f));
-        Image icon = UiFactory.Panel(room, "CarIcon", Color.white);
-        icon.Rect.Place(new Vector2(1f, 1f), new Vector2(-60f - 146f, -160f), new Vector2(CarIcon.WIDTH, CarIcon.HEIGHT));
+        Image pick = MenuKit.Card(room, "PickCard", new Vector2(1f, 1f), new Vector2(-60f, -120f), new Vector2(460f, 330f), OnlineScenes.PANEL);
+        Label(pick, "CarLabel", "Your car", MenuTheme.H2, OnlineScenes.DIM_TEXT, TextAlign.MIDDLE_CENTER, new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(420f, 36f));
+        Image icon = UiFactory.Panel(pick, "CarIcon", Color.white);
+        icon.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -56f), new Vector2(CarIcon.WIDTH, CarIcon.HEIGHT));
         icon.PointerTarget = false;
         lobby.carIconImage = icon;
-        lobby.carNameText = Label(room, "CarName", string.Empty, 30f, TEXT, TextAlign.MIDDLE_CENTER, new Vector2(1f, 1f), new Vector2(-60f, -250f), new Vector2(420f, 44f));
-        Action(room, "PreviousCar", "<", lobby.PreviousCar, new Vector2(1f, 1f), new Vector2(-400f, -170f), new Vector2(64f, 64f));
-        Action(room, "NextCar", ">", lobby.NextCar, new Vector2(1f, 1f), new Vector2(-60f, -170f), new Vector2(64f, 64f));
+        lobby.carNameText = Label(pick, "CarName", string.Empty, MenuTheme.H2 + 4f, MenuTheme.TEXT, TextAlign.MIDDLE_CENTER, new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(420f, 44f));
+        MenuButton(pick, "PreviousCar", "<", lobby.PreviousCar, new Vector2(0f, 1f), new Vector2(24f, -58f), new Vector2(64f, 64f));
+        MenuButton(pick, "NextCar", ">", lobby.NextCar, new Vector2(1f, 1f), new Vector2(-24f, -58f), new Vector2(64f, 64f));
 
-        Label(room, "CircuitLabel", "Circuit", 26f, DIM, TextAlign.MIDDLE_CENTER, new Vector2(1f, 1f), new Vector2(-60f, -320f), new Vector2(420f, 36f));
-        lobby.circuitText = Label(room, "Circuit", string.Empty, 30f, TEXT, TextAlign.MIDDLE_CENTER, new Vector2(1f, 1f), new Vector2(-60f, -360f), new Vector2(420f, 44f));
+        MenuKit.Divider(pick, "Divider", new Vector2(0.5f, 1f), new Vector2(0f, -196f), 400f);
+        Label(pick, "CircuitLabel", "Circuit", MenuTheme.H2, OnlineScenes.DIM_TEXT, TextAlign.MIDDLE_CENTER, new Vector2(0.5f, 1f), new Vector2(0f, -206f), new Vector2(420f, 36f));
+        lobby.circuitText = Label(pick, "Circuit", string.Empty, MenuTheme.H2 + 4f, MenuTheme.TEXT, TextAlign.MIDDLE_CENTER, new Vector2(0.5f, 1f), new Vector2(0f, -242f), new Vector2(420f, 44f));
         UiRect circuitButtons = UiFactory.Rect(room, "CircuitButtons").Stretch();
         lobby.circuitButtons = circuitButtons.SceneObject;
-        Action(circuitButtons, "NextCircuit", "Next circuit", lobby.NextCircuit, new Vector2(1f, 1f), new Vector2(-120f, -420f), new Vector2(300f, 60f));
-        Action(circuitButtons, "AddBot", "Add bot", lobby.AddBot, new Vector2(0f, 0f), new Vector2(290f, 70f), new Vector2(220f, 76f));
+        MenuButton(circuitButtons, "NextCircuit", "Next circuit", lobby.NextCircuit, new Vector2(1f, 1f), new Vector2(-140f, -470f), new Vector2(300f, 60f));
+        MenuButton(circuitButtons, "AddBot", "Add bot", lobby.AddBot, new Vector2(0f, 0f), new Vector2(290f, 70f), new Vector2(220f, 76f));
 
-        lobby.startHint = Label(room, "StartHint", string.Empty, 22f, DIM, TextAlign.MIDDLE_RIGHT, new Vector2(1f, 0f), new Vector2(-60f, 160f), new Vector2(700f, 34f));
-        lobby.startButton = Action(room, "StartRace", "Start race", lobby.StartRace, new Vector2(1f, 0f), new Vector2(-60f, 70f), new Vector2(300f, 76f), primary: true).SceneObject;
-        Action(room, "LeaveRoom", "Leave", lobby.Back, new Vector2(0f, 0f), new Vector2(60f, 70f), new Vector2(200f, 76f));
+        lobby.startHint = Label(room, "StartHint", string.Empty, MenuTheme.BODY, OnlineScenes.DIM_TEXT, TextAlign.MIDDLE_RIGHT, new Vector2(1f, 0f), new Vector2(-60f, 160f), new Vector2(700f, 34f));
+        lobby.startButton = MenuButton(room, "StartRace", "Start race", lobby.StartRace, new Vector2(1f, 0f), new Vector2(-60f, 70f), new Vector2(300f, 76f), ButtonStyle.PRIMARY).SceneObject;
+        MenuButton(room, "LeaveRoom", "Leave", lobby.Back, new Vector2(0f, 0f), new Vector2(60f, 70f), new Vector2(200f, 76f));
         room.SceneObject.SetActive(false);
         root.SetActive(true);
     }
 
+    private static Button MenuButton(Component parent, string name, string label, System.Action onClick, Vector2 anchor, Vector2 offset, Vector2 size,
+        ButtonStyle style = ButtonStyle.RAISED) => OnlineScenes.ActionButton(parent, name, label, onClick, anchor, offset, size, style);
+
+    /// <summary>One entry of the room list, as the parking duel's: a raised plate with the menus' ink.</summary>
     private static SceneObject RoomEntry()
     {
         SceneObject entry = SceneObject.CreateTemplate("RoomEntry");
@@ -79,13 +90,15 @@ public static partial class LapRaceScenes
         rect.SizeDelta = new Vector2(600f, 60f);
         Image bg = entry.AddComponent<Image>();
         bg.Color = OnlineScenes.BUTTON;
-        bg.CornerRadius = 10f;
-        entry.AddComponent<Button>().TargetGraphic = bg;
+        bg.CornerRadius = MenuTheme.BUTTON_RADIUS;
+        Button button = entry.AddComponent<Button>();
+        button.TargetGraphic = bg;
+        button.Colors = MenuKit.Tints(ButtonStyle.RAISED);
         var label = new SceneObject("Label", entry.Transform);
         label.AddComponent<UiRect>().Stretch(12f);
         Text text = label.AddComponent<Text>();
-        text.FontSize = 26f;
-        text.Color = OnlineScenes.BACKGROUND;
+        text.FontSize = MenuTheme.BODY;
+        text.Color = MenuTheme.TEXT;
         text.Alignment = TextAlign.MIDDLE_LEFT;
         text.PointerTarget = false;
         return entry;

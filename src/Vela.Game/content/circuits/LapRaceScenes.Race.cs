@@ -40,7 +40,7 @@ public static partial class LapRaceScenes
         Vela.GameHud.ViewButton(hud, camera).Rect.Place(new Vector2(1f, 1f), new Vector2(-16f, -16f), new Vector2(150f, 56f));
         // Leaving costs nothing here: the others race on, and the player is back in the lobby.
         Action(hud, "LeaveRace", "Leave", manager.ResetToMenu, new Vector2(1f, 1f), new Vector2(-16f - 150f - 10f, -16f), new Vector2(120f, 56f));
-        manager.playersPanel = Panel(hud, "PlayersPanel", new Vector2(0f, 1f), new Vector2(16f, -130f), showTime: false, rowHeight: 40f);
+        manager.playersPanel = Panel(hud, "PlayersPanel", new Vector2(0f, 1f), new Vector2(16f, -130f), showTime: false, rowHeight: 40f, HudStyle.CARD);
         manager.endRacePanel = EndPanel(canvas, manager);
         root.SetActive(true);
     }
@@ -82,7 +82,7 @@ public static partial class LapRaceScenes
         Action(hud, "NextWeapon", "Weapon (Tab)", manager.NextWeapon, new Vector2(1f, 1f), new Vector2(-16f, -260f), new Vector2(200f, 56f));
     }
 
-    private static UiRect Panel(Component parent, string name, Vector2 anchor, Vector2 offset, bool showTime, float rowHeight)
+    private static UiRect Panel(Component parent, string name, Vector2 anchor, Vector2 offset, bool showTime, float rowHeight, Color rowColor)
     {
         UiRect panel = UiFactory.Rect(parent, name);
         Sprite noCar = LapRaceIcons.NoCar();
@@ -92,41 +92,48 @@ public static partial class LapRaceScenes
         {
             UiRect row = UiFactory.Rect(panel, "Row" + (i + 1));
             row.Place(new Vector2(0f, 1f), new Vector2(0f, -i * rowHeight), new Vector2(width, rowHeight - 4f));
-            Image back = row.SceneObject.AddComponent<Image>();
-            back.Color = HudStyle.CARD;
-            back.CornerRadius = 8f;
-            back.PointerTarget = false;
             CarPanelGUI gui = row.SceneObject.AddComponent<CarPanelGUI>();
             gui.showTime = showTime;
-            Label(row, "Place", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), rowHeight * 0.55f, HudStyle.TEXT, TextAlign.MIDDLE_CENTER,
+            // What a row shows sits on a child, so a row without a car leaves no empty plate behind.
+            Image back = UiFactory.Panel(row, "Plate", rowColor, MenuTheme.BUTTON_RADIUS - 4f);
+            back.Rect.Stretch();
+            back.PointerTarget = false;
+            row.SceneObject.AddComponent<PanelRowShown>().Set(gui, back.SceneObject);
+            Label(back, "Place", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), rowHeight * 0.55f, MenuTheme.ACCENT, TextAlign.MIDDLE_CENTER,
                 new Vector2(0f, 0.5f), new Vector2(4f, 0f), new Vector2(30f, rowHeight - 6f));
-            Image icon = UiFactory.Panel(row, "Icon", Color.white);
+            Image icon = UiFactory.Panel(back, "Icon", Color.white);
             float iconHeight = rowHeight - 8f;
             icon.Rect.Place(new Vector2(0f, 0.5f), new Vector2(38f, 0f), new Vector2(iconHeight * CarIcon.WIDTH / CarIcon.HEIGHT, iconHeight));
             icon.PointerTarget = false;
             icon.Sprite = noCar;
             gui.playerIcon = icon;
             gui.noCar = noCar;
-            gui.playerMessage = Label(row, "Message", string.Empty, rowHeight * 0.5f, HudStyle.TEXT, TextAlign.MIDDLE_LEFT,
+            gui.playerMessage = Label(back, "Message", string.Empty, showTime ? MenuTheme.H2 : MenuTheme.BODY, MenuTheme.TEXT, TextAlign.MIDDLE_LEFT,
                 new Vector2(0f, 0.5f), new Vector2(44f + iconHeight * CarIcon.WIDTH / CarIcon.HEIGHT, 0f), new Vector2(width - 180f, rowHeight - 6f));
         }
         return panel;
     }
 
+    /// <summary>The end panel as the menus' result cards: a solid card under an accent strip with the title.</summary>
     private static UiRect EndPanel(Canvas canvas, NetRaceManager manager)
     {
         Image dim = UiFactory.Panel(canvas, "EndRace", HudStyle.DIM);
         dim.Rect.Stretch();
-        Image card = UiFactory.Panel(dim, "Card", HudStyle.CARD_SOLID, 18f);
+        Image card = UiFactory.Panel(dim, "Card", MenuTheme.PANEL_SOLID, MenuTheme.RADIUS);
         card.Rect.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(600f, 560f));
-        Label(card, "Title", "Race over", 56f, HudStyle.TEXT, TextAlign.MIDDLE_CENTER, new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(560f, 70f));
-        UiRect rows = Panel(card, "Rows", new Vector2(0.5f, 1f), new Vector2(0f, -100f), showTime: true, rowHeight: 54f);
-        Action(card, "BackToMenu", "Back to the lobby", manager.ResetToMenu, new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(340f, 70f), primary: true);
+        Image strip = UiFactory.Panel(card, "Title Strip", MenuTheme.ACCENT, MenuTheme.RADIUS);
+        strip.Rect.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(600f, 96f));
+        strip.PointerTarget = false;
+        Label(strip, "Title", "Race over", MenuTheme.TITLE - 12f, MenuTheme.ON_ACCENT, TextAlign.MIDDLE_CENTER, new Vector2(0.5f), Vector2.Zero, new Vector2(560f, 80f));
+        UiRect rows = Panel(card, "Rows", new Vector2(0.5f, 1f), new Vector2(0f, -112f), showTime: true, rowHeight: 54f, MenuTheme.RAISED);
+        PanelFitsRows fit = dim.SceneObject.AddComponent<PanelFitsRows>();
+        fit.card = card.Rect;
+        fit.rows = rows.SceneObject.GetComponentsInChildren<CarPanelGUI>(true);
+        MenuKit.Button(card, "BackToMenu", "Back to the lobby", null, ButtonStyle.PRIMARY, new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(340f, 70f),
+            manager.ResetToMenu, MenuTheme.H2 - 2f);
         dim.SceneObject.SetActive(false);
         // The manager reads the rows as the end panel's children and shows the whole card.
         manager.endRaceGUIs.Clear();
-        var panel = dim.SceneObject.GetComponent<UiRect>()!;
-        _ = rows;
-        return panel;
+        return dim.SceneObject.GetComponent<UiRect>()!;
     }
 }

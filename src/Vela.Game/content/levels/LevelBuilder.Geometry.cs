@@ -91,6 +91,7 @@ public static partial class LevelBuilder
             GroundRect r = GroundRect.FromSegment(m.From, m.To, m.Width);
             AddFootprintBox(b, r, PAINT_TOP - PAINT_DEPTH, PAINT_TOP, m.Color);
         }
+        AddAisleArrows(b, level);
         if (b.VertexCount > 0)
         {
             StaticPart(root, "Paint", b, new Material(ShaderKind.LIT, Color.white, "line paint"));

@@ -89,6 +89,7 @@ public static partial class LevelBuilder
         else
         {
             AddSkyline(scenery, foliage, windows, level, style);
+            AddEntranceSign(scenery, level);
         }
 
         if (scenery.VertexCount > 0)

@@ -116,12 +116,12 @@ public static partial class OnlineScenes
     }
 
     /// <summary>A menu button: raised by default, the accent plate for the screen's main action.</summary>
-    private static Button ActionButton(Component parent, string name, string label, Action onClick, Vector2 anchor, Vector2 offset, Vector2 size,
+    internal static Button ActionButton(Component parent, string name, string label, Action onClick, Vector2 anchor, Vector2 offset, Vector2 size,
         ButtonStyle style = ButtonStyle.RAISED) =>
         MenuKit.Button(parent, name, label, null, style, anchor, offset, size, onClick, MenuTheme.H2 - 2f);
 
     /// <summary>A text field on a raised plate with the menus' ink.</summary>
-    private static TextInput ThemedInput(Component parent, string name, string placeholder, int limit)
+    internal static TextInput ThemedInput(Component parent, string name, string placeholder, int limit)
     {
         TextInput input = UiFactory.TextInput(parent, name, placeholder, limit);
         if (input.SceneObject.GetComponent<Image>() is { } plate)
@@ -144,7 +144,7 @@ public static partial class OnlineScenes
     }
 
     /// <summary>A screen title on a card at the top centre, as the garage and level list have.</summary>
-    private static Text TitlePlate(Component parent, string title)
+    internal static Text TitlePlate(Component parent, string title)
     {
         Image plate = MenuKit.Card(parent, "Title Plate", new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(420f, 76f), MenuTheme.PANEL);
         Text t = MenuKit.Label(plate, "Title", title, MenuTheme.H1, MenuTheme.TEXT, TextAlign.MIDDLE_CENTER);
