@@ -12,7 +12,7 @@ namespace Vela.Bench.Net;
 /// The room server with many race bots in rooms of two (ticks at 10 a second, one remote call a
 /// second each) on loopback, against a bare transport relay that forwards the same traffic between
 /// the same pairs, in the same run and with the same client harness; then both again at 500
-/// clients, in turns (--rounds R, default 3). Options: --clients N (default 1000), --seconds S measured
+/// clients; the tails in alternating rounds (--rounds R, default 3). Options: --clients N (default 1000), --seconds S measured
 /// per side (default 10).
 /// </summary>
 public sealed class NetRelayBench : IBenchScenario
@@ -53,15 +53,27 @@ public sealed class NetRelayBench : IBenchScenario
         Console.WriteLine($"raw relay cpu %: {F(raw.CpuPercent, 1)}");
         Console.WriteLine($"server pump p99 ms: {F(ours.PumpP99)}");
         Console.WriteLine($"raw relay pump p99 ms: {F(raw.PumpP99)}");
-        Console.WriteLine($"relay p99 ratio: {F(ours.P99 / raw.P99)}");
+        // The tail swings with whatever else the machine does: the two sides take turns for a few
+        // rounds and the medians are compared (the first round is the one above).
+        int rounds = Math.Max(1, Option(args, "--rounds", 3));
+        var fullOurs = new List<double> { ours.P99 };
+        var fullRaw = new List<double> { raw.P99 };
+        for (int r = 1; r < rounds; r++)
+        {
+            fullOurs.Add(RunRoomServer(clients, seconds, harnessThreads).P99);
+            fullRaw.Add(RunRawRelay(clients, seconds, harnessThreads).P99);
+        }
+        for (int r = 0; r < rounds; r++)
+        {
+            Console.WriteLine($"relay p99 ms, round {r + 1}: {F(fullOurs[r])} against {F(fullRaw[r])}");
+        }
+        Console.WriteLine($"relay p99 ratio: {F(Median(fullOurs) / Median(fullRaw))}");
         Console.WriteLine($"server bytes per relayed msg: {F(ours.BytesPerMessage, 1)}");
         Console.WriteLine($"raw relay bytes per relayed msg: {F(raw.BytesPerMessage, 1)}");
 
-        // The tail at half the load, where the server should match the bare relay outright. A p99
-        // over a few seconds swings with whatever else the machine does, so the two sides take
-        // turns for a few rounds and the medians are compared.
+        // The tail at half the load, where the server should match the bare relay outright; in
+        // rounds the same way.
         const int HALF = 500;
-        int rounds = Math.Max(1, Option(args, "--rounds", 3));
         var halfOurs = new List<double>();
         var halfRaw = new List<double>();
         for (int r = 0; r < rounds; r++)
