@@ -17,23 +17,8 @@ internal static class BotProcess
     {
         try
         {
-            var start = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet")
-            {
-                UseShellExecute = false,
-                CreateNoWindow = true,
-                RedirectStandardInput = true,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            };
-            if (Path.GetFileNameWithoutExtension(start.FileName) == "dotnet")
-            {
-                start.ArgumentList.Add(typeof(BotProcess).Assembly.Location);
-            }
             string profile = Path.Combine(Path.GetTempPath(), "vela-bot-" + Path.GetRandomFileName(), "profile.db");
-            foreach (string arg in new[] { "--headless", "--bot", skill, "--room", room, "--server", server, "--profile", profile })
-            {
-                start.ArgumentList.Add(arg);
-            }
+            ProcessStartInfo start = ChildGame.StartInfo("--headless", "--bot", skill, "--room", room, "--server", server, "--profile", profile);
             if (lapRace)
             {
                 start.ArgumentList.Add("--lap-race");

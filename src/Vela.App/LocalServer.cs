@@ -22,24 +22,8 @@ internal static class LocalServer
     {
         try
         {
-            var start = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet")
-            {
-                UseShellExecute = false,
-                CreateNoWindow = true,
-                // Its own pipes, never read: it writes only its log file, and must not hold a caller's pipes open after this window ends.
-                RedirectStandardInput = true,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            };
-            if (Path.GetFileNameWithoutExtension(start.FileName) == "dotnet")
-            {
-                // Run as "dotnet Vela.App.dll": the child needs the assembly too.
-                start.ArgumentList.Add(typeof(LocalServer).Assembly.Location);
-            }
-            start.ArgumentList.Add("--local-server");
-            start.ArgumentList.Add(port.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            start.ArgumentList.Add("--game-version");
-            start.ArgumentList.Add(gameVersion);
+            ProcessStartInfo start = ChildGame.StartInfo(
+                "--local-server", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--game-version", gameVersion);
             using Process? process = Process.Start(start);
             if (process == null)
             {

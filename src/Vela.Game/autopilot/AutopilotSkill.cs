@@ -19,6 +19,20 @@ public readonly record struct AutopilotSkill(string Name, float SpeedShare, floa
 
     public static IReadOnlyList<AutopilotSkill> Levels => [Easy, Medium, Hard];
 
+    /// <summary>The bot skill called <paramref name="name"/> ("easy", "medium", "hard"); null and logged for another name.</summary>
+    public static AutopilotSkill? Named(string name)
+    {
+        foreach (AutopilotSkill s in Levels)
+        {
+            if (s.Name == name)
+            {
+                return s;
+            }
+        }
+        Log.Error($"There is no bot skill '{name}': easy, medium or hard");
+        return null;
+    }
+
     /// <summary>Steering share a mistaken move starts with, off the line.</summary>
     public const float MISTAKE_STEER = 0.25f;
 

@@ -37,17 +37,8 @@ public sealed class BotPlayer : Behaviour
     /// <summary>Starts a bot of the named skill for <paramref name="roomName"/>; null and logged for an unknown skill.</summary>
     public static BotPlayer? Start(string skillName, string roomName)
     {
-        AutopilotSkill? skill = null;
-        foreach (AutopilotSkill s in AutopilotSkill.Levels)
+        if (AutopilotSkill.Named(skillName) is not { } chosen)
         {
-            if (s.Name == skillName)
-            {
-                skill = s;
-            }
-        }
-        if (skill is not { } chosen)
-        {
-            Log.Error($"There is no bot skill '{skillName}': easy, medium or hard");
             return null;
         }
         if (VelaResources.Cars.Load(PlayerInfo.CurrentCarName) == null && CarCatalogue.Sheets.Count > 0)

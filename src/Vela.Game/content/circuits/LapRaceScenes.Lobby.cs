@@ -46,7 +46,7 @@ public static partial class LapRaceScenes
             well.CornerRadius = MenuTheme.RADIUS;
         }
         lobby.roomList = rooms.Content!.Transform;
-        lobby.roomEntryTemplate = RoomEntry();
+        lobby.roomEntryTemplate = OnlineScenes.RoomEntryTemplate();
         list.SceneObject.SetActive(false);
 
         UiRect room = UiFactory.Rect(canvas, "RoomPanel").Stretch();
@@ -81,26 +81,4 @@ public static partial class LapRaceScenes
 
     private static Button MenuButton(Component parent, string name, string label, System.Action onClick, Vector2 anchor, Vector2 offset, Vector2 size,
         ButtonStyle style = ButtonStyle.RAISED) => OnlineScenes.ActionButton(parent, name, label, onClick, anchor, offset, size, style);
-
-    /// <summary>One entry of the room list, as the parking duel's: a raised plate with the menus' ink.</summary>
-    private static SceneObject RoomEntry()
-    {
-        SceneObject entry = SceneObject.CreateTemplate("RoomEntry");
-        UiRect rect = entry.AddComponent<UiRect>();
-        rect.SizeDelta = new Vector2(600f, 60f);
-        Image bg = entry.AddComponent<Image>();
-        bg.Color = OnlineScenes.BUTTON;
-        bg.CornerRadius = MenuTheme.BUTTON_RADIUS;
-        Button button = entry.AddComponent<Button>();
-        button.TargetGraphic = bg;
-        button.Colors = MenuKit.Tints(ButtonStyle.RAISED);
-        var label = new SceneObject("Label", entry.Transform);
-        label.AddComponent<UiRect>().Stretch(12f);
-        Text text = label.AddComponent<Text>();
-        text.FontSize = MenuTheme.BODY;
-        text.Color = MenuTheme.TEXT;
-        text.Alignment = TextAlign.MIDDLE_LEFT;
-        text.PointerTarget = false;
-        return entry;
-    }
 }

@@ -31,31 +31,11 @@ public static partial class MenuScenes
             MenuKeys.FocusIfKeyboard(optionsButton);
         }
 
-        MenuKit.Icon(card, "Icon", MenuIcons.Gear, MenuTheme.ACCENT, new Vector2(0f, 1f), new Vector2(32f, -30f), 34f);
-        MenuKit.Label(card, "Title", "Options", MenuTheme.H1, MenuTheme.TEXT, TextAlign.MIDDLE_LEFT,
-            new Vector2(0f, 1f), new Vector2(80f, -26f), new Vector2(400f, 44f));
+        OptionsTitle(card);
         MenuKit.Button(card, "Close", "", MenuIcons.Close, ButtonStyle.GHOST, new Vector2(1f, 1f), new Vector2(-20f, -20f), new Vector2(52f, 52f), Close);
 
-        string[] tabNames = ["Controls", "Display", "Sound", "Keys", AIDS_TAB];
-        var tabs = new Button[tabNames.Length];
-        var pages = new SceneObject[tabNames.Length];
-        OptionTabs tabber = card.SceneObject.AddComponent<OptionTabs>();
-        for (int i = 0; i < tabNames.Length; i++)
-        {
-            int index = i;
-            tabs[i] = MenuKit.Button(card, "Tab " + tabNames[i], tabNames[i], null, ButtonStyle.GHOST,
-                new Vector2(0f, 1f), new Vector2(32f + i * 156f, -88f), new Vector2(148f, 46f), () => tabber.Show(index));
-            UiRect page = UiFactory.Rect(card, tabNames[i] + " Page");
-            page.AnchorMin = Vector2.Zero;
-            page.AnchorMax = Vector2.One;
-            // Between the tabs' line (142 from the top) and the footer's (92 from the bottom).
-            page.SizeDelta = new Vector2(-64f, -278f);
-            page.AnchoredPosition = new Vector2(0f, -25f);
-            pages[i] = page.SceneObject;
-        }
-        MenuKit.Divider(card, "Tab Line", new Vector2(0.5f, 1f), new Vector2(0f, -142f), 916f);
-        tabber.tabs = tabs;
-        tabber.pages = pages;
+        // The pages stand between the tabs' line and the footer.
+        (Button[] tabs, SceneObject[] pages, _) = OptionPages(card, ["Controls", "Display", "Sound", "Keys", AIDS_TAB], topInset: 164f, bottomInset: 114f);
 
         var capture = root.AddComponent<KeyCapture>();
         ControlsPage(menu, pages[0].GetComponent<UiRect>()!);
@@ -334,5 +314,40 @@ public static partial class MenuScenes
             readout.Value = format(v);
         });
         return s;
+    }
+
+    /// <summary>The gear icon and "Options" title at the top of an options card.</summary>
+    private static void OptionsTitle(Image card)
+    {
+        MenuKit.Icon(card, "Icon", MenuIcons.Gear, MenuTheme.ACCENT, new Vector2(0f, 1f), new Vector2(32f, -30f), 34f);
+        MenuKit.Label(card, "Title", "Options", MenuTheme.H1, MenuTheme.TEXT, TextAlign.MIDDLE_LEFT,
+            new Vector2(0f, 1f), new Vector2(80f, -26f), new Vector2(400f, 44f));
+    }
+
+    /// <summary>
+    /// A row of tabs under the title, a line under them and a page for each, inset from the card's
+    /// top and bottom by the given amounts; the tabs switch the pages.
+    /// </summary>
+    private static (Button[] Tabs, SceneObject[] Pages, OptionTabs Tabber) OptionPages(Image card, string[] tabNames, float topInset, float bottomInset)
+    {
+        var tabs = new Button[tabNames.Length];
+        var pages = new SceneObject[tabNames.Length];
+        OptionTabs tabber = card.SceneObject.AddComponent<OptionTabs>();
+        for (int i = 0; i < tabNames.Length; i++)
+        {
+            int index = i;
+            tabs[i] = MenuKit.Button(card, "Tab " + tabNames[i], tabNames[i], null, ButtonStyle.GHOST,
+                new Vector2(0f, 1f), new Vector2(32f + i * 156f, -88f), new Vector2(148f, 46f), () => tabber.Show(index));
+            UiRect page = UiFactory.Rect(card, tabNames[i] + " Page");
+            page.AnchorMin = Vector2.Zero;
+            page.AnchorMax = Vector2.One;
+            page.SizeDelta = new Vector2(-64f, -(topInset + bottomInset));
+            page.AnchoredPosition = new Vector2(0f, (bottomInset - topInset) * 0.5f);
+            pages[i] = page.SceneObject;
+        }
+        MenuKit.Divider(card, "Tab Line", new Vector2(0.5f, 1f), new Vector2(0f, -142f), 916f);
+        tabber.tabs = tabs;
+        tabber.pages = pages;
+        return (tabs, pages, tabber);
     }
 }

@@ -12,30 +12,9 @@ public static partial class MenuScenes
         UiRect holder = UiFactory.Rect(pausePanel, "Pause Options").Stretch();
         MenuKit.Scrim(holder, "Scrim", new Color(0.02f, 0.03f, 0.06f, 0.6f));
         Image card = MenuKit.Card(holder, "Card", new Vector2(0.5f), Vector2.Zero, new Vector2(980f, 560f), MenuTheme.PANEL_SOLID);
-        MenuKit.Icon(card, "Icon", MenuIcons.Gear, MenuTheme.ACCENT, new Vector2(0f, 1f), new Vector2(32f, -30f), 34f);
-        MenuKit.Label(card, "Title", "Options", MenuTheme.H1, MenuTheme.TEXT, TextAlign.MIDDLE_LEFT,
-            new Vector2(0f, 1f), new Vector2(80f, -26f), new Vector2(400f, 44f));
-
-        string[] tabNames = ["Sound", "Controls"];
-        var tabs = new Button[tabNames.Length];
-        var pages = new SceneObject[tabNames.Length];
-        OptionTabs tabber = card.SceneObject.AddComponent<OptionTabs>();
-        for (int i = 0; i < tabNames.Length; i++)
-        {
-            int index = i;
-            tabs[i] = MenuKit.Button(card, "Tab " + tabNames[i], tabNames[i], null, ButtonStyle.GHOST,
-                new Vector2(0f, 1f), new Vector2(32f + i * 156f, -88f), new Vector2(148f, 46f), () => tabber.Show(index));
-            UiRect page = UiFactory.Rect(card, tabNames[i] + " Page");
-            page.AnchorMin = Vector2.Zero;
-            page.AnchorMax = Vector2.One;
-            // Between the tabs' line (142 from the top) and the footer's (76 from the bottom).
-            page.SizeDelta = new Vector2(-64f, -218f);
-            page.AnchoredPosition = new Vector2(0f, -33f);
-            pages[i] = page.SceneObject;
-        }
-        MenuKit.Divider(card, "Tab Line", new Vector2(0.5f, 1f), new Vector2(0f, -142f), 916f);
-        tabber.tabs = tabs;
-        tabber.pages = pages;
+        OptionsTitle(card);
+        // The pages stand between the tabs' line and the footer.
+        (Button[] tabs, SceneObject[] pages, OptionTabs tabber) = OptionPages(card, ["Sound", "Controls"], topInset: 142f, bottomInset: 76f);
 
         KeyCapture capture = holder.SceneObject.AddComponent<KeyCapture>();
         SoundPage(pages[0].GetComponent<UiRect>()!);

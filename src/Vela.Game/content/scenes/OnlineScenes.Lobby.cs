@@ -124,8 +124,8 @@ public static partial class OnlineScenes
         overlay.SceneObject.SetActive(false);
     }
 
-    /// <summary>One entry of the room list: a button with a text child; the lobby sets the text and the click.</summary>
-    private static SceneObject RoomEntryTemplate()
+    /// <summary>One entry of a room list (the duel's and the lap race's): a button with a text child; the lobby sets the text and the click.</summary>
+    internal static SceneObject RoomEntryTemplate()
     {
         SceneObject entry = SceneObject.CreateTemplate("RoomEntry");
         UiRect rect = entry.AddComponent<UiRect>();

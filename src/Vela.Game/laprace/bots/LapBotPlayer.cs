@@ -42,17 +42,8 @@ public sealed class LapBotPlayer : Behaviour
     /// <summary>Starts a lap-race bot of the named skill for <paramref name="roomName"/>; null and logged for an unknown skill.</summary>
     public static LapBotPlayer? Start(string skillName, string roomName)
     {
-        AutopilotSkill? skill = null;
-        foreach (AutopilotSkill s in AutopilotSkill.Levels)
+        if (AutopilotSkill.Named(skillName) is not { } chosen)
         {
-            if (s.Name == skillName)
-            {
-                skill = s;
-            }
-        }
-        if (skill is not { } chosen)
-        {
-            Log.Error($"There is no bot skill '{skillName}': easy, medium or hard");
             return null;
         }
         var obj = new SceneObject("Lap bot player");
